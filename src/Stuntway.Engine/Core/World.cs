@@ -1,0 +1,668 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Stuntway.Engine.Core;
+
+/// <summary>A system the frame loop steps once per fixed step, after the components (physics).</summary>
+public interface IFixedStepSystem
+{
+    void FixedStep(float dt);
+}
+
+/// <summary>
+/// The live scene objects and their components: creation, activation, callbacks, finding,
+/// destroying and copying. One world per process; tests start from <see cref="Reset"/>.
+/// </summary>
+public static partial class World
+{
+    static readonly List<SceneObject?> s_objects = new();
+    static int s_holes;
+    static readonly DispatchList s_frame = new(DispatchList.FrameKind), s_fixed = new(DispatchList.FixedKind), s_after = new(DispatchList.AfterKind);
+    static readonly List<Component> s_pendingStart = new();
+    static readonly List<SceneObject> s_destroyQueue = new();
+    static readonly List<Component> s_componentDestroyQueue = new();
+    static readonly List<(SceneObject obj, double at)> s_timedDestroys = new();
+    static readonly List<SceneObject> s_suspendedPending = new();
+    static readonly List<IFixedStepSystem> s_fixedSystems = new();
+    static int s_suspendDepth;
+
+    /// <summary>The scene new objects go into while a scene builder runs.</summary>
+    internal static Scene? BuildingScene;
+
+    public static int ObjectCount => s_objects.Count - s_holes;
+
+    /// <summary>Every object not destroyed, in creation order (includes inactive ones).</summary>
+    public static IEnumerable<SceneObject> Objects
+    {
+        get
+        {
+            for (int i = 0; i < s_objects.Count; i++)
+            {
+                SceneObject? o = s_objects[i];
+                if (o != null) yield return o;
+            }
+        }
+    }
+
+    public static void AddFixedSystem(IFixedStepSystem system)
+    {
+        if (!s_fixedSystems.Contains(system)) s_fixedSystems.Add(system);
+    }
+
+    public static void RemoveFixedSystem(IFixedStepSystem system) => s_fixedSystems.Remove(system);
+
+    /// <summary>Destroys every object, survivors included, and clears all queues and time. For tests and hosts.</summary>
+    public static void Reset()
+    {
+        for (int i = s_objects.Count - 1; i >= 0; i--)
+        {
+            SceneObject? o = s_objects[i];
+            if (o != null && o.Transform.Parent == null) DestroyNow(o);
+        }
+        s_objects.Clear();
+        s_holes = 0;
+        s_frame.Clear(); s_fixed.Clear(); s_after.Clear();
+        s_pendingStart.Clear();
+        s_destroyQueue.Clear();
+        s_componentDestroyQueue.Clear();
+        s_timedDestroys.Clear();
+        s_suspendedPending.Clear();
+        s_fixedSystems.Clear();
+        s_suspendDepth = 0;
+        BuildingScene = null;
+        Routines.Clear();
+        Scenes.ResetState();
+        GameLoop.ResetState();
+        Time.Reset();
+        Application.ResetQuit();
+        Reseted?.Invoke();
+    }
+
+    /// <summary>Raised at the end of <see cref="Reset"/>, so engine systems can drop their state.</summary>
+    public static event Action? Reseted;
+
+    // ---- registry and activity ----
+
+    internal static void Register(SceneObject o)
+    {
+        o.OwnerScene = BuildingScene ?? Scenes.Active;
+        o.RegistryIndex = s_objects.Count;
+        s_objects.Add(o);
+        o.ActiveInHierarchyCache = true;
+        if (IsSuspended(o)) s_suspendedPending.Add(o);
+    }
+
+    static bool IsSuspended(SceneObject o) => s_suspendDepth > 0 || (o.OwnerScene != null && !o.OwnerScene.Activated);
+
+    /// <summary>Holds back creation callbacks until the matching <see cref="EndBuild"/>, so a builder can set fields first.</summary>
+    public static void BeginBuild() => s_suspendDepth++;
+
+    public static void EndBuild()
+    {
+        if (s_suspendDepth == 0) return;
+        if (--s_suspendDepth > 0) return;
+        // Objects made or changed while suspended get their callbacks now, in creation order.
+        for (int i = 0; i < s_suspendedPending.Count; i++)
+        {
+            SceneObject o = s_suspendedPending[i];
+            if (!o.IsDestroyedFlag && o.ActiveInHierarchyCache && !IsSuspended(o)) ActivateComponents(o);
+        }
+        s_suspendedPending.Clear();
+    }
+
+    internal static void ActivateScene(Scene scene)
+    {
+        scene.Activated = true;
+        for (int i = 0; i < s_objects.Count; i++)
+        {
+            SceneObject? o = s_objects[i];
+            if (o != null && o.OwnerScene == scene && o.ActiveInHierarchyCache) ActivateComponents(o);
+        }
+    }
+
+    internal static void RefreshActivity(SceneObject o)
+    {
+        Transform? parent = o.Transform.Parent;
+        bool active = o.ActiveSelf && (parent == null || parent.Owner.ActiveInHierarchyCache);
+        if (active == o.ActiveInHierarchyCache)
+        {
+            if (active && IsSuspended(o)) s_suspendedPending.Add(o);
+            return;
+        }
+        o.ActiveInHierarchyCache = active;
+        if (active)
+        {
+            if (IsSuspended(o)) s_suspendedPending.Add(o);
+            else ActivateComponents(o);
+        }
+        else
+        {
+            DeactivateComponents(o);
+        }
+        foreach (Transform child in o.Transform.Children) RefreshActivity(child.Owner);
+    }
+
+    static void ActivateComponents(SceneObject o)
+    {
+        List<Component> list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!o.ActiveInHierarchyCache || o.IsDestroyedFlag) return;
+            Component c = list[i];
+            if (c.IsDestroyedFlag) continue;
+            if (!c.IsCreated)
+            {
+                c.IsCreated = true;
+                Invoke(c, static x => x.OnCreate(), "OnCreate");
+            }
+            if (c.Enabled && !c.IsLive && o.ActiveInHierarchyCache && !c.IsDestroyedFlag) GoLive(c);
+        }
+    }
+
+    static void DeactivateComponents(SceneObject o)
+    {
+        foreach (Component c in o.Components)
+        {
+            if (c.IsLive) GoDormant(c);
+            Routines.StopAll(c);
+        }
+    }
+
+    static void GoLive(Component c)
+    {
+        c.IsLive = true;
+        if (c.Hooks.Frame) s_frame.Add(c, ref c.FrameSlot);
+        if (c.Hooks.Fixed) s_fixed.Add(c, ref c.FixedSlot);
+        if (c.Hooks.After) s_after.Add(c, ref c.AfterSlot);
+        if (!c.IsStarted) s_pendingStart.Add(c);
+        Invoke(c, static x => x.OnEnabled(), "OnEnabled");
+    }
+
+    static void GoDormant(Component c)
+    {
+        c.IsLive = false;
+        s_frame.Remove(ref c.FrameSlot);
+        s_fixed.Remove(ref c.FixedSlot);
+        s_after.Remove(ref c.AfterSlot);
+        Invoke(c, static x => x.OnDisabled(), "OnDisabled");
+    }
+
+    internal static Component AddComponent(SceneObject o, Component c, Action? setup)
+    {
+        if (o.IsDestroyedFlag) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object {o.Name}");
+        c.Owner = o;
+        o.Components.Add(c);
+        setup?.Invoke();
+        if (!o.ActiveInHierarchyCache) return c;
+        if (IsSuspended(o)) { s_suspendedPending.Add(o); return c; }
+        c.IsCreated = true;
+        Invoke(c, static x => x.OnCreate(), "OnCreate");
+        if (c.Enabled && !c.IsLive && o.ActiveInHierarchyCache && !c.IsDestroyedFlag) GoLive(c);
+        return c;
+    }
+
+    internal static void ComponentEnabledChanged(Component c)
+    {
+        if (c.Owner == null || c.IsDestroyedFlag || !c.IsCreated) return;
+        if (c.Enabled && !c.IsLive && c.Owner.ActiveInHierarchyCache && !IsSuspended(c.Owner)) GoLive(c);
+        else if (!c.Enabled && c.IsLive) GoDormant(c);
+    }
+
+    static void Invoke(Component c, Action<Component> hook, string name)
+    {
+        try { hook(c); }
+        catch (Exception e) { ReportFailure(c, name, e); }
+    }
+
+    internal static void ReportFailure(Component c, string hook, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{hook} on \"{c.Owner?.Name}\" failed: {e}");
+
+    // ---- callbacks, called by the frame loop ----
+
+    internal static void FlushStarts()
+    {
+        for (int i = 0; i < s_pendingStart.Count; i++)
+        {
+            Component c = s_pendingStart[i];
+            if (!c.IsLive || c.IsStarted) continue;
+            c.IsStarted = true;
+            Invoke(c, static x => x.OnFirstFrame(), "OnFirstFrame");
+        }
+        s_pendingStart.Clear();
+    }
+
+    internal static void DispatchFixed()
+    {
+        FlushStarts();
+        Component?[] items = s_fixed.Begin(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Component? c = items[i];
+                if (c == null || !c.IsStarted) continue;
+                try { c.OnFixedStep(); }
+                catch (Exception e) { ReportFailure(c, "OnFixedStep", e); }
+            }
+        }
+        finally { s_fixed.End(); }
+        for (int i = 0; i < s_fixedSystems.Count; i++) s_fixedSystems[i].FixedStep(Time.FixedStep);
+    }
+
+    internal static void DispatchFrame()
+    {
+        FlushStarts();
+        Component?[] items = s_frame.Begin(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Component? c = items[i];
+                if (c == null || !c.IsStarted) continue;
+                try { c.OnFrame(); }
+                catch (Exception e) { ReportFailure(c, "OnFrame", e); }
+            }
+        }
+        finally { s_frame.End(); }
+    }
+
+    internal static void DispatchAfterFrame()
+    {
+        Component?[] items = s_after.Begin(out int count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Component? c = items[i];
+                if (c == null || !c.IsStarted) continue;
+                try { c.OnAfterFrame(); }
+                catch (Exception e) { ReportFailure(c, "OnAfterFrame", e); }
+            }
+        }
+        finally { s_after.End(); }
+    }
+
+    internal static void NotifyPause(bool paused) => ForEachLive(c => c.OnAppPause(paused), "OnAppPause");
+
+    /// <summary>Tells every live component the application is quitting; the host calls it once.</summary>
+    public static void NotifyQuit() => ForEachLive(static c => c.OnAppQuit(), "OnAppQuit");
+
+    static void ForEachLive(Action<Component> hook, string name)
+    {
+        var live = new List<Component>();
+        foreach (SceneObject o in Objects)
+            foreach (Component c in o.Components)
+                if (c.IsLive) live.Add(c);
+        foreach (Component c in live)
+            if (c.IsLive) Invoke(c, hook, name);
+    }
+
+    // ---- finding ----
+
+    /// <summary>The first active object with the name, or a path "Root/Child/…".</summary>
+    public static SceneObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            string[] parts = name.Split('/', 2);
+            foreach (SceneObject o in Objects)
+                if (o.Transform.Parent == null && o.ActiveInHierarchyCache && o.Name == parts[0])
+                {
+                    Transform? t = o.Transform.Find(parts[1]);
+                    if (t != null && t.Owner.ActiveInHierarchyCache) return t.Owner;
+                }
+            return null;
+        }
+        foreach (SceneObject o in Objects)
+            if (o.ActiveInHierarchyCache && o.Name == name) return o;
+        return null;
+    }
+
+    public static SceneObject? FindByTag(string tag)
+    {
+        foreach (SceneObject o in Objects)
+            if (o.ActiveInHierarchyCache && o.Tag == tag) return o;
+        return null;
+    }
+
+    public static List<SceneObject> FindAllByTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (SceneObject o in Objects)
+            if (o.ActiveInHierarchyCache && o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    /// <summary>The first component of the type on an active object.</summary>
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (SceneObject o in Objects)
+        {
+            if (!includeInactive && !o.ActiveInHierarchyCache) continue;
+            T? c = o.Get<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (SceneObject o in Objects)
+            if (includeInactive || o.ActiveInHierarchyCache) o.GetAll(list);
+        return list;
+    }
+
+    // ---- destroying ----
+
+    /// <summary>Destroys the object and its children at the end of this frame, or after a delay of scaled seconds.</summary>
+    public static void Destroy(SceneObject? o, float delay = 0)
+    {
+        if (o == null || o.IsDestroyedFlag) return;
+        if (delay > 0)
+        {
+            s_timedDestroys.Add((o, Time.SinceStart + delay));
+            return;
+        }
+        if (o.DestroyQueued) return;
+        o.DestroyQueued = true;
+        s_destroyQueue.Add(o);
+    }
+
+    /// <summary>Removes the component at the end of this frame.</summary>
+    public static void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyedFlag) return;
+        s_componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys at once; prefer <see cref="Destroy(SceneObject?, float)"/> inside callbacks.</summary>
+    public static void DestroyNow(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyedFlag) return;
+        // Callbacks first, while the whole tree is still intact.
+        if (o.ActiveInHierarchyCache)
+        {
+            o.ActiveInHierarchyCache = false;
+            DeactivateTree(o);
+        }
+        DestroyTree(o);
+        o.Transform.Parent?.DetachChildForDestroy(o.Transform);
+    }
+
+    static void DeactivateTree(SceneObject o)
+    {
+        DeactivateComponents(o);
+        foreach (Transform child in o.Transform.Children)
+        {
+            if (!child.Owner.ActiveInHierarchyCache) continue;
+            child.Owner.ActiveInHierarchyCache = false;
+            DeactivateTree(child.Owner);
+        }
+    }
+
+    static void DestroyTree(SceneObject o)
+    {
+        o.IsDestroyedFlag = true;
+        foreach (Component c in o.Components) DestroyComponentState(c);
+        foreach (Transform child in o.Transform.Children) DestroyTree(child.Owner);
+        if (o.RegistryIndex >= 0)
+        {
+            s_objects[o.RegistryIndex] = null;
+            o.RegistryIndex = -1;
+            s_holes++;
+        }
+    }
+
+    static void DestroyComponentState(Component c)
+    {
+        if (c.IsDestroyedFlag) return;
+        if (c.IsLive) GoDormant(c);
+        Routines.StopAll(c);
+        c.IsDestroyedFlag = true;
+        if (c.IsCreated) Invoke(c, static x => x.OnDestroyed(), "OnDestroyed");
+    }
+
+    public static void DestroyNow(Component? c)
+    {
+        if (c == null || c.IsDestroyedFlag) return;
+        DestroyComponentState(c);
+        c.Owner.Components.Remove(c);
+    }
+
+    /// <summary>End of frame: delayed and queued destroys. Called by the frame loop.</summary>
+    internal static void ProcessDestroys()
+    {
+        for (int i = s_timedDestroys.Count - 1; i >= 0; i--)
+        {
+            (SceneObject obj, double at) = s_timedDestroys[i];
+            if (obj.IsDestroyedFlag) { s_timedDestroys.RemoveAt(i); continue; }
+            if (Time.SinceStart >= at)
+            {
+                s_timedDestroys.RemoveAt(i);
+                if (!obj.DestroyQueued) { obj.DestroyQueued = true; s_destroyQueue.Add(obj); }
+            }
+        }
+        for (int i = 0; i < s_componentDestroyQueue.Count; i++) DestroyNow(s_componentDestroyQueue[i]);
+        s_componentDestroyQueue.Clear();
+        for (int i = 0; i < s_destroyQueue.Count; i++) DestroyNow(s_destroyQueue[i]);
+        s_destroyQueue.Clear();
+        CompactIfSparse();
+    }
+
+    static void CompactIfSparse()
+    {
+        if (s_holes < 64 || s_holes < s_objects.Count / 4) return;
+        int w = 0;
+        for (int r = 0; r < s_objects.Count; r++)
+        {
+            SceneObject? o = s_objects[r];
+            if (o == null) continue;
+            o.RegistryIndex = w;
+            s_objects[w++] = o;
+        }
+        s_objects.RemoveRange(w, s_objects.Count - w);
+        s_holes = 0;
+    }
+
+    /// <summary>Destroys everything that is not kept across loads (scene switch).</summary>
+    internal static void DestroySceneObjects()
+    {
+        for (int i = 0; i < s_objects.Count; i++)
+        {
+            SceneObject? o = s_objects[i];
+            if (o == null || o.Transform.Parent != null || o.SurvivesLoads) continue;
+            DestroyNow(o);
+        }
+        s_timedDestroys.RemoveAll(t => t.obj.IsDestroyedFlag);
+        CompactIfSparse();
+    }
+
+    // ---- copying ----
+
+    /// <summary>A copy of a built object tree: components are copied field by field, and references
+    /// to objects, transforms and components inside the tree point at the copies.</summary>
+    public static SceneObject Clone(SceneObject original, Transform? parent = null)
+    {
+        BeginBuild();
+        try
+        {
+            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            SceneObject copy = CopyTree(original, parent, map);
+            foreach (object value in map.Values)
+                if (value is Component c) Remap(c, map);
+            if (parent == null)
+                copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+            return copy;
+        }
+        finally { EndBuild(); }
+    }
+
+    public static SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        SceneObject copy;
+        BeginBuild();
+        try
+        {
+            copy = Clone(original, parent);
+            copy.Transform.SetPositionAndRotation(position, rotation);
+        }
+        finally { EndBuild(); }
+        return copy;
+    }
+
+    static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var dst = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        if (parent != null) dst.Transform.SetParent(parent, false);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (Component c in src.Components)
+        {
+            if (c.IsDestroyedFlag) continue;
+            Component cc = ComponentCopier.ShallowCopy(c);
+            cc.Owner = dst;
+            dst.Components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (Transform child in src.Transform.Children) CopyTree(child.Owner, dst.Transform, map);
+        if (!src.ActiveSelf) dst.SetActive(false);
+        return dst;
+    }
+
+    static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (FieldInfo f in ComponentCopier.ReferenceFields(c.GetType()))
+        {
+            object? value = f.GetValue(c);
+            if (value == null) continue;
+            if (map.TryGetValue(value, out object? mapped)) { f.SetValue(c, mapped); continue; }
+            if (value is Array array && f.FieldType.IsArray)
+            {
+                var copy = (Array)array.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    object? e = copy.GetValue(i);
+                    if (e != null && map.TryGetValue(e, out object? m)) copy.SetValue(m, i);
+                }
+                f.SetValue(c, copy);
+            }
+            else if (value is System.Collections.IList list && f.FieldType.IsGenericType)
+            {
+                var copy = (System.Collections.IList)Activator.CreateInstance(value.GetType())!;
+                foreach (object? e in list) copy.Add(e != null && map.TryGetValue(e, out object? m) ? m : e);
+                f.SetValue(c, copy);
+            }
+        }
+    }
+}
+
+/// <summary>Copies components for <see cref="World.Clone(SceneObject, Transform?)"/>.</summary>
+internal static class ComponentCopier
+{
+    static readonly MethodInfo Memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    static readonly Dictionary<Type, FieldInfo[]> Fields = new();
+
+    public static Component ShallowCopy(Component c)
+    {
+        var copy = (Component)Memberwise.Invoke(c, null)!;
+        copy.IsCreated = copy.IsStarted = copy.IsLive = copy.IsDestroyedFlag = false;
+        copy.FrameSlot = copy.FixedSlot = copy.AfterSlot = -1;
+        copy.RoutineCount = 0;
+        return copy;
+    }
+
+    /// <summary>Fields that may point into the copied tree: objects, transforms, components and lists or arrays of them.</summary>
+    public static FieldInfo[] ReferenceFields(Type type)
+    {
+        lock (Fields)
+        {
+            if (Fields.TryGetValue(type, out FieldInfo[]? found)) return found;
+            var list = new List<FieldInfo>();
+            for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
+                foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.IsInitOnly && PointsIntoTree(f.FieldType)) list.Add(f);
+            found = list.ToArray();
+            Fields[type] = found;
+            return found;
+        }
+    }
+
+    static bool PointsIntoTree(Type t)
+    {
+        if (IsTreeType(t)) return true;
+        if (t.IsArray) return IsTreeType(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsTreeType(t.GetGenericArguments()[0]);
+        return false;
+    }
+
+    static bool IsTreeType(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
+}
+
+/// <summary>A list of components for one callback, safe to change while it is walked.</summary>
+internal sealed class DispatchList(int kind)
+{
+    public const int FrameKind = 0, FixedKind = 1, AfterKind = 2;
+    Component?[] _items = new Component?[64];
+    int _count;
+    int _holes;
+    int _walking;
+
+    public void Add(Component c, ref int slot)
+    {
+        if (slot >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        slot = _count;
+        _items[_count++] = c;
+    }
+
+    public void Remove(ref int slot)
+    {
+        if (slot < 0) return;
+        _items[slot] = null;
+        slot = -1;
+        _holes++;
+    }
+
+    public Component?[] Begin(out int count)
+    {
+        _walking++;
+        count = _count;
+        return _items;
+    }
+
+    public void End()
+    {
+        if (--_walking > 0 || _holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            Component? c = _items[r];
+            if (c == null) continue;
+            SlotOf(c) = w;
+            _items[w++] = c;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = 0;
+    }
+
+    ref int SlotOf(Component c)
+    {
+        if (kind == FrameKind) return ref c.FrameSlot;
+        if (kind == FixedKind) return ref c.FixedSlot;
+        return ref c.AfterSlot;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+        _holes = 0;
+        _walking = 0;
+    }
+}
+
