@@ -55,5 +55,11 @@ public static class GameLoop
     /// <summary>How far drawing is between the last fixed step and the next, 0..1.</summary>
     public static float InterpolationFactor => Math.Clamp((float)(s_accumulator / Time.FixedStep), 0f, 1f);
 
+    /// <summary>Raised by a drawing host after the frame and before drawing (physics moves bodies to their in-between poses here).</summary>
+    public static event Action? BeforeDraw;
+
+    /// <summary>The host calls this once per drawn frame, right before drawing.</summary>
+    public static void PrepareDraw() => BeforeDraw?.Invoke();
+
     internal static void ResetState() => s_accumulator = 0;
 }
