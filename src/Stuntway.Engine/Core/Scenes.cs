@@ -181,7 +181,7 @@ public static class Scenes
             return; // activation waits at least one frame at 0.9
         }
         if (!op.AllowActivation) return;
-        World.DestroySceneObjects();
+        World.DestroySceneObjects(op.Target);
         s_active = op.Target!;
         Time.SinceSceneLoad = 0;
         World.ActivateScene(s_active);

@@ -465,13 +465,13 @@ public static partial class World
         s_holes = 0;
     }
 
-    /// <summary>Destroys everything that is not kept across loads (scene switch).</summary>
-    internal static void DestroySceneObjects()
+    /// <summary>Destroys everything that is not kept across loads nor part of the incoming scene (scene switch).</summary>
+    internal static void DestroySceneObjects(Scene? incoming = null)
     {
         for (int i = 0; i < s_objects.Count; i++)
         {
             SceneObject? o = s_objects[i];
-            if (o == null || o.Transform.Parent != null || o.SurvivesLoads) continue;
+            if (o == null || o.Transform.Parent != null || o.SurvivesLoads || (incoming != null && o.OwnerScene == incoming)) continue;
             DestroyNow(o);
         }
         s_timedDestroys.RemoveAll(t => t.obj.IsDestroyedFlag);

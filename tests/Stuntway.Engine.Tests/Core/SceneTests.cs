@@ -1,0 +1,111 @@
+using Stuntway.Engine.Core;
+
+namespace Stuntway.Engine.Tests.Core;
+
+public class SceneTests : WorldTest
+{
+    static int s_staticSurvives;
+
+    [Fact]
+    public void LoadSwitchesAtTheEndOfTheFrameKeepingSurvivorsAndStatics()
+    {
+        Scenes.Register("A", () => new SceneObject("inA").Add<Probe>());
+        Scenes.Register("B", () => new SceneObject("inB"));
+        Scenes.LoadImmediately("A");
+        var keeper = new SceneObject("keeper");
+        keeper.KeepAcrossLoads();
+        var keeperChild = new SceneObject("keeperChild", keeper.Transform);
+        Probe keeperProbe = keeper.Add<Probe>();
+        SceneObject inA = World.Find("inA")!;
+        s_staticSurvives = 42;
+
+        Assert.True(Scenes.Load("B"));
+        Assert.Equal("A", Scenes.ActiveName);
+        Frames(1);
+
+        Assert.Equal("B", Scenes.ActiveName);
+        Assert.Equal(1, Scenes.Active.BuildIndex);
+        Assert.True(inA.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.False(keeperChild.IsDestroyed);
+        Assert.DoesNotContain("p:destroy", keeperProbe.Journal);
+        Assert.NotNull(World.Find("inB"));
+        Assert.Equal(42, s_staticSurvives);
+    }
+
+    [Fact]
+    public void UnknownSceneIsLoggedAndNothingChanges()
+    {
+        Scenes.Register("A", () => new SceneObject("inA"));
+        Scenes.LoadImmediately("A");
+        Assert.False(Scenes.Load("Missing"));
+        Assert.False(Scenes.Load(7));
+        Frames(1);
+        Assert.Equal("A", Scenes.ActiveName);
+        Assert.NotNull(World.Find("inA"));
+    }
+
+    [Fact]
+    public void BackgroundLoadReportsRisingProgressAndWaitsForActivation()
+    {
+        Scenes.Register("Loading", () => new SceneObject("bar"));
+        Scenes.Register("Level", Staged);
+        Scenes.LoadImmediately("Loading");
+
+        SceneLoadOperation op = Scenes.LoadInBackground("Level")!;
+        op.AllowActivation = false;
+        var progress = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            Frames(1);
+            progress.Add(op.Progress);
+        }
+
+        Assert.Equal("Loading", Scenes.ActiveName);
+        Assert.False(op.IsDone);
+        Assert.Equal(0.9f, progress[^1], 3);
+        Assert.True(progress.Distinct().Count() >= 4, string.Join(", ", progress));
+        for (int i = 1; i < progress.Count; i++) Assert.True(progress[i] >= progress[i - 1]);
+        // Built but held: its objects exist but have had no callbacks.
+        Probe held = World.FindAll<Probe>(includeInactive: true).Single();
+        Assert.Empty(held.Journal);
+
+        bool completed = false;
+        op.Completed += _ => completed = true;
+        op.AllowActivation = true;
+        Frames(1);
+        Assert.True(op.IsDone);
+        Assert.True(completed);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Level", Scenes.ActiveName);
+        Assert.Null(World.Find("bar"));
+        Assert.Equal(new[] { "p:create", "p:enable" }, held.Journal);
+    }
+
+    static IEnumerable<float> Staged()
+    {
+        new SceneObject("road").Add<Probe>();
+        yield return 0.25f;
+        new SceneObject("houses");
+        yield return 0.5f;
+        new SceneObject("cars");
+        yield return 0.75f;
+        yield return 1f;
+    }
+
+    [Fact]
+    public void RoutinesOfSurvivorsRunThroughALoad()
+    {
+        Scenes.Register("A", () => { });
+        Scenes.Register("B", () => { });
+        Scenes.LoadImmediately("A");
+        var keeper = new SceneObject("keeper");
+        keeper.KeepAcrossLoads();
+        Counter c = keeper.Add<Counter>();
+        int calls = 0;
+        c.CallAfter(0.5f, () => calls++);
+        Scenes.Load("B");
+        Frames(40);
+        Assert.Equal(1, calls);
+    }
+}

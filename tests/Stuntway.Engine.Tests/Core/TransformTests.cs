@@ -1,0 +1,107 @@
+using System.Numerics;
+using Stuntway.Engine.Core;
+
+namespace Stuntway.Engine.Tests.Core;
+
+public class TransformTests : WorldTest
+{
+    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]    // yaw right turns forward to +x
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]   // pitch down
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void EulerYawAndPitchTurnForward(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var o = new SceneObject("o");
+        o.Transform.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), o.Transform.Forward);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 0)]
+    [InlineData(0, 270, 15)]
+    [InlineData(80, 200, 300)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        Vector3 back = MathX.ToEuler(MathX.Euler(x, y, z));
+        Assert.True(MathX.Angle(MathX.Euler(x, y, z), MathX.Euler(back)) < 0.01f, $"({x},{y},{z}) came back as {back}");
+        Assert.All(new[] { back.X, back.Y, back.Z }, a => Assert.InRange(a, 0f, 360f));
+    }
+
+    [Fact]
+    public void ChildFollowsParentAndKeepsWorldPoseWhenReparented()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2); // 2 ahead of the parent, which faces +x
+        Near(new Vector3(12, 0, 0), child.Transform.Position);
+        Near(new Vector3(1, 0, 0), child.Transform.Forward);
+
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), child.Transform.Position);
+
+        child.Transform.SetParent(null);
+        Near(new Vector3(2, 5, 0), child.Transform.Position);
+        Near(new Vector3(2, 5, 0), child.Transform.LocalPosition);
+        Near(new Vector3(1, 0, 0), child.Transform.Forward);
+    }
+
+    [Fact]
+    public void PointsAndDirectionsRoundTrip()
+    {
+        var o = new SceneObject("o");
+        o.Transform.Position = new Vector3(1, 2, 3);
+        o.Transform.EulerAngles = new Vector3(15, 40, 5);
+        o.Transform.LocalScale = new Vector3(2, 2, 2);
+        var p = new Vector3(0.5f, -1, 4);
+        Near(p, o.Transform.InverseTransformPoint(o.Transform.TransformPoint(p)));
+        Near(p, o.Transform.InverseTransformDirection(o.Transform.TransformDirection(p)));
+        Assert.Equal(p.Length(), o.Transform.TransformDirection(p).Length(), 4);
+        Assert.Equal(p.Length() * 2, o.Transform.TransformVector(p).Length(), 3);
+    }
+
+    [Fact]
+    public void LookAtAndRotate()
+    {
+        var o = new SceneObject("o");
+        o.Transform.Position = new Vector3(0, 0, 0);
+        o.Transform.LookAt(new Vector3(0, 0, -5));
+        Near(new Vector3(0, 0, -1), o.Transform.Forward);
+        Near(Vector3.UnitY, o.Transform.Up);
+
+        o.Transform.Rotation = Quaternion.Identity;
+        o.Transform.Rotate(new Vector3(0, 90, 0), Space.World);
+        Near(Vector3.UnitX, o.Transform.Forward);
+        o.Transform.Rotate(new Vector3(0, 0, 90), Space.Self); // roll about own forward keeps forward
+        Near(Vector3.UnitX, o.Transform.Forward);
+
+        var r = new SceneObject("r");
+        r.Transform.Position = new Vector3(1, 0, 0);
+        r.Transform.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        Near(new Vector3(0, 0, -1), r.Transform.Position);
+    }
+
+    [Fact]
+    public void VersionChangesWhenAParentMoves()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent.Transform);
+        int v = child.Transform.Version;
+        parent.Transform.Position = Vector3.One;
+        Assert.NotEqual(v, child.Transform.Version);
+    }
+
+    [Fact]
+    public void ParentingUnderOwnChildIsRefused()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+}
