@@ -89,7 +89,7 @@ public static partial class World
         o.RegistryIndex = s_objects.Count;
         s_objects.Add(o);
         o.ActiveInHierarchyCache = true;
-        if (IsSuspended(o)) s_suspendedPending.Add(o);
+        if (s_suspendDepth > 0) s_suspendedPending.Add(o);
     }
 
     static bool IsSuspended(SceneObject o) => s_suspendDepth > 0 || (o.OwnerScene != null && !o.OwnerScene.Activated);
@@ -126,14 +126,15 @@ public static partial class World
         bool active = o.ActiveSelf && (parent == null || parent.Owner.ActiveInHierarchyCache);
         if (active == o.ActiveInHierarchyCache)
         {
-            if (active && IsSuspended(o)) s_suspendedPending.Add(o);
+            if (active && s_suspendDepth > 0) s_suspendedPending.Add(o);
             return;
         }
         o.ActiveInHierarchyCache = active;
         if (active)
         {
-            if (IsSuspended(o)) s_suspendedPending.Add(o);
-            else ActivateComponents(o);
+            // An object of a scene still being built is activated with its scene instead.
+            if (s_suspendDepth > 0) s_suspendedPending.Add(o);
+            else if (!IsSuspended(o)) ActivateComponents(o);
         }
         else
         {
@@ -194,7 +195,8 @@ public static partial class World
         o.Components.Add(c);
         setup?.Invoke();
         if (!o.ActiveInHierarchyCache) return c;
-        if (IsSuspended(o)) { s_suspendedPending.Add(o); return c; }
+        if (s_suspendDepth > 0) { s_suspendedPending.Add(o); return c; }
+        if (IsSuspended(o)) return c;
         c.IsCreated = true;
         Invoke(c, static x => x.OnCreate(), "OnCreate");
         if (c.Enabled && !c.IsLive && o.ActiveInHierarchyCache && !c.IsDestroyedFlag) GoLive(c);
@@ -240,7 +242,7 @@ public static partial class World
             for (int i = 0; i < count; i++)
             {
                 Component? c = items[i];
-                if (c == null || !c.IsStarted) continue;
+                if (c == null || !c.IsLive || !c.IsStarted) continue;
                 try { c.OnFixedStep(); }
                 catch (Exception e) { ReportFailure(c, "OnFixedStep", e); }
             }
@@ -258,7 +260,7 @@ public static partial class World
             for (int i = 0; i < count; i++)
             {
                 Component? c = items[i];
-                if (c == null || !c.IsStarted) continue;
+                if (c == null || !c.IsLive || !c.IsStarted) continue;
                 try { c.OnFrame(); }
                 catch (Exception e) { ReportFailure(c, "OnFrame", e); }
             }
@@ -274,7 +276,7 @@ public static partial class World
             for (int i = 0; i < count; i++)
             {
                 Component? c = items[i];
-                if (c == null || !c.IsStarted) continue;
+                if (c == null || !c.IsLive || !c.IsStarted) continue;
                 try { c.OnAfterFrame(); }
                 catch (Exception e) { ReportFailure(c, "OnAfterFrame", e); }
             }

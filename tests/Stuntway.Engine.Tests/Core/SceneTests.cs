@@ -108,4 +108,16 @@ public class SceneTests : WorldTest
         Frames(40);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void PrefabSpawnedByASceneBuilderIsCreatedOnceWithItsScene()
+    {
+        Prefabs.Register("Cone", () => { var o = new SceneObject("Cone"); o.Add<Probe>(); return o; });
+        Scenes.Register("Track", () => Prefabs.Spawn("Cone"));
+        Scenes.LoadImmediately("Track");
+        Probe p = World.FindFirst<Probe>()!;
+        Frames(1);
+        Assert.Equal(new[] { "p:create", "p:enable", "p:first" }, p.Journal.Take(3));
+        Assert.Equal(1, p.Journal.Count(e => e == "p:create"));
+    }
 }
