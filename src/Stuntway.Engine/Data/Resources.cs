@@ -77,9 +77,10 @@ public static class Resources
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
 
         // Check the syntax first, so a broken file and a file of another shape get different messages.
-        if (SyntaxError(json) is JsonException bad)
+        (JsonException? bad, string badField) = SyntaxError(json);
+        if (bad != null)
         {
-            Log.Error($"{what} {path} is malformed at line {(bad.LineNumber ?? 0) + 1}, field {FieldOf(bad)}: {Short(bad)}");
+            Log.Error($"{what} {path} is malformed at line {(bad.LineNumber ?? 0) + 1}, field {badField}: {Short(bad)}");
             return null;
         }
         try
@@ -100,17 +101,42 @@ public static class Resources
         }
     }
 
-    static JsonException? SyntaxError(ReadOnlySpan<byte> bytes)
+    /// <summary>Reads the whole document; on a syntax error gives it and the field the reader was in.</summary>
+    static (JsonException? Error, string Field) SyntaxError(ReadOnlySpan<byte> bytes)
     {
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // One entry per open object or array: the property name in it, or the index of the item.
+        var path = new List<(bool Array, int Index, string? Name)>();
         try
         {
-            while (reader.Read()) { }
-            return null;
+            while (reader.Read())
+            {
+                JsonTokenType token = reader.TokenType;
+                if (token == JsonTokenType.PropertyName)
+                {
+                    path[^1] = (false, 0, reader.GetString());
+                    continue;
+                }
+                if (token is JsonTokenType.EndObject or JsonTokenType.EndArray)
+                {
+                    path.RemoveAt(path.Count - 1);
+                    continue;
+                }
+                if (path.Count > 0 && path[^1].Array) path[^1] = (true, path[^1].Index + 1, null);
+                if (token == JsonTokenType.StartObject) path.Add((false, 0, null));
+                else if (token == JsonTokenType.StartArray) path.Add((true, -1, null));
+            }
+            return (null, "$");
         }
         catch (JsonException e)
         {
-            return e;
+            var field = new System.Text.StringBuilder("$");
+            foreach ((bool array, int index, string? name) in path)
+            {
+                if (array && index >= 0) field.Append('[').Append(index).Append(']');
+                else if (!array && name != null) field.Append('.').Append(name);
+            }
+            return (e, field.ToString());
         }
     }
 
