@@ -16,7 +16,8 @@ public static partial class Input
     static readonly int[] s_sourceIds = new int[InputState.MaxTouches];
     static readonly Vector2[] s_sourcePositions = new Vector2[InputState.MaxTouches];
 
-    // After a cancel, a held mouse button does not start a new touch until it is released.
+    // After a cancel, or while the platform reports real touch points (which often drive the mouse
+    // too), a held mouse button does not start a touch until it is released.
     static bool s_mouseTouchSuppressed;
 
     /// <summary>The fingers of this frame, including those that ended or were cancelled in it.</summary>
@@ -51,6 +52,7 @@ public static partial class Input
         int sourceCount = 0;
         if (s_state.TouchCount > 0)
         {
+            s_mouseTouchSuppressed = mouseHeld;
             for (int i = 0; i < s_state.TouchCount; i++)
             {
                 (int id, Vector2 position) = s_state.GetTouch(i);
