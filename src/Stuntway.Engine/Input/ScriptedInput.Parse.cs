@@ -140,24 +140,25 @@ public sealed partial class ScriptedInput
 
     static void AddEvent(ScriptedInput script, string[] w)
     {
-        if (w.Length < 3) throw new FormatException("expected \"frame N ...\" or \"at SECONDS ...\" and an action");
-        InputEdit edit = ParseAction(w);
-        switch (w[0].ToLowerInvariant())
+        string when = w.Length > 0 ? w[0].ToLowerInvariant() : "";
+        if (when is not ("frame" or "at")) throw new FormatException($"\"{(w.Length > 0 ? w[0] : "")}\": an event starts with \"frame N\" or \"at SECONDS\"");
+        if (w.Length < 3) throw new FormatException($"expected \"{w[0]} {(w.Length > 1 ? w[1] : "…")} ACTION\"");
+        int frame = 0;
+        double t = 0;
+        if (when == "frame")
         {
-            case "frame":
-                if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-                    throw new FormatException($"frame \"{w[1]}\" must be a whole number from 1");
-                script.AtFrame(frame, edit);
-                break;
-            case "at":
-                string seconds = w[1].EndsWith('s') ? w[1][..^1] : w[1];
-                if (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
-                    throw new FormatException($"time \"{w[1]}\" must be seconds from 0");
-                script.AtTime(t, edit);
-                break;
-            default:
-                throw new FormatException($"\"{w[0]}\": an event starts with \"frame\" or \"at\"");
+            if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame < 1)
+                throw new FormatException($"frame \"{w[1]}\" must be a whole number from 1");
         }
+        else
+        {
+            string seconds = w[1].EndsWith('s') ? w[1][..^1] : w[1];
+            if (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out t) || !double.IsFinite(t) || t < 0)
+                throw new FormatException($"time \"{w[1]}\" must be seconds from 0");
+        }
+        InputEdit edit = ParseAction(w);
+        if (when == "frame") script.AtFrame(frame, edit);
+        else script.AtTime(t, edit);
     }
 
     static InputEdit ParseAction(string[] w)
