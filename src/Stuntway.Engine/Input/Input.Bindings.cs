@@ -19,7 +19,7 @@ public static partial class Input
     {
         get
         {
-            if (s_bindings == null) SetBindings(InputBindings.LoadDefault());
+            EnsureBindings();
             return s_bindings!;
         }
     }
@@ -50,7 +50,7 @@ public static partial class Input
     public static float GetAxis(string name)
     {
         if (s_state.TryGetForcedAxis(name, out float forced)) return forced;
-        _ = Bindings;
+        EnsureBindings();
         if (s_axisIndex.TryGetValue(name, out int i)) return s_axisValues[i];
         Unknown("axis", name);
         return 0f;
@@ -60,12 +60,38 @@ public static partial class Input
     public static bool GetButtonDown(string name) => ButtonIndex(name) is int i && s_buttonHeld[i] && !s_buttonWasHeld[i];
     public static bool GetButtonUp(string name) => ButtonIndex(name) is int i && !s_buttonHeld[i] && s_buttonWasHeld[i];
 
-    public static bool HasAxis(string name) => Bindings.FindAxis(name) != null;
-    public static bool HasButton(string name) => Bindings.FindButton(name) != null;
+    public static bool HasAxis(string name)
+    {
+        EnsureBindings();
+        return s_axisIndex.ContainsKey(name);
+    }
+
+    public static bool HasButton(string name)
+    {
+        EnsureBindings();
+        return s_buttonIndex.ContainsKey(name);
+    }
+
+    /// <summary>Drops the bindings in use; the next frame or query loads them again.</summary>
+    internal static void ForgetBindings()
+    {
+        s_bindings = null;
+        s_axes = [];
+        s_buttons = [];
+        s_axisValues = [];
+        s_buttonHeld = s_buttonWasHeld = [];
+        s_axisIndex.Clear();
+        s_buttonIndex.Clear();
+    }
+
+    static void EnsureBindings()
+    {
+        if (s_bindings == null) SetBindings(InputBindings.LoadDefault());
+    }
 
     static int? ButtonIndex(string name)
     {
-        _ = Bindings;
+        EnsureBindings();
         if (s_buttonIndex.TryGetValue(name, out int i)) return i;
         Unknown("button", name);
         return null;

@@ -95,6 +95,9 @@ public static partial class Input
     /// <summary>Step 1 of every frame: poll the backend and derive this frame's edges, touches and named values.</summary>
     internal static void Step(float unscaledDelta)
     {
+        // Load the bindings before this frame's devices are read, so a button pressed in the first frame counts as pressed.
+        if (s_backend != null) EnsureBindings();
+
         s_prevKeys = s_keys;
         s_prevMouse = s_mouse;
         s_prevPad = s_pad;

@@ -151,6 +151,27 @@ public class BindingsTests : InputTestBase
     }
 
     [Fact]
+    public void TheFirstFrameLoadsTheContentBindingsWithThePlayersFileAndSeesItsPresses()
+    {
+        using var data = new TempFolder();
+        data.Write("input.json", "{ \"buttons\": [ { \"name\": \"ShiftUp\", \"keys\": [\"P\"] } ] }");
+        string previous = Stuntway.Engine.Core.Application.DataFolder;
+        try
+        {
+            Stuntway.Engine.Core.Application.SetDataFolder(data.Path);
+            In.ForgetBindings();
+            Play("frame 1 key down P\nframe 1 key down S");
+            Host.Step(1);
+            Assert.True(In.GetButtonDown("ShiftUp"));
+            Assert.Equal(1f, In.GetAxis("Brake"));
+        }
+        finally
+        {
+            Stuntway.Engine.Core.Application.SetDataFolder(previous);
+        }
+    }
+
+    [Fact]
     public void MissingDefaultsAreLoggedAndEveryAxisReadsZero()
     {
         using var content = new TempFolder();
