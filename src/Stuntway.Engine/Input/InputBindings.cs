@@ -225,7 +225,8 @@ public sealed class InputBindings
     {
         string? text = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
         // Names only: a number would parse as an enum value and silently mean some other key.
-        if (text == null || text.Length == 0 || char.IsDigit(text[0]) || text[0] == '-' || !Enum.TryParse(text, true, out T value) || !Enum.IsDefined(value))
+        if (text == null || text.Length == 0 || char.IsDigit(text[0]) || text[0] == '-' || !Enum.TryParse(text, true, out T value) || !Enum.IsDefined(value)
+            || (value is Key key && key == Key.None))
             throw new FormatException($"{where}: field \"{fieldName}\" has unknown {typeof(T).Name} {item.GetRawText()}");
         return value;
     }

@@ -309,7 +309,8 @@ public sealed partial class ScriptedInput
 
     static T Name<T>(string word) where T : struct, Enum
     {
-        if (word.Length == 0 || char.IsDigit(word[0]) || word[0] == '-' || !Enum.TryParse(word, true, out T value) || !Enum.IsDefined(value))
+        if (word.Length == 0 || char.IsDigit(word[0]) || word[0] == '-' || !Enum.TryParse(word, true, out T value) || !Enum.IsDefined(value)
+            || (value is Key key && key == Key.None))
             throw new FormatException($"unknown {typeof(T).Name} \"{word}\"");
         return value;
     }

@@ -90,6 +90,8 @@ public class ScriptedInputTests : InputTestBase
         { "frame 0 key down W", "line 1", "from 1" },
         { "\n\n# comment\nframe 1 key down Wx", "line 4", "unknown Key \"Wx\"" },
         { "frame 1 key press W", "line 1", "down or up" },
+        { "frame 1 key down None", "line 1", "unknown Key \"None\"" },
+        { "frame 1 key down None", "line 1", "unknown Key \"None\"" },
         { "key down W", "line 1", "starts with \"frame N\" or \"at SECONDS\"" },
         { "at -1 key up W", "line 1", "seconds from 0" },
         { "frame 1 touch begin 1 10", "line 1", "touch begin ID X Y" },
