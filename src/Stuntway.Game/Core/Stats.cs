@@ -27,6 +27,8 @@ public sealed class Stats
             Prefs.Save();
         }
         _firstStart = first.Date;
+        // an answer that came before the statistics were first used still counts for this run
+        if (RemoteSettings.HasUpdated) OnRemoteSettingsUpdated();
         RemoteSettings.Updated += OnRemoteSettingsUpdated;
     }
 
