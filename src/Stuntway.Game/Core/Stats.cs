@@ -1,3 +1,4 @@
+using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
 using Stuntway.Engine.Services;
 
@@ -60,7 +61,7 @@ public sealed class Stats
     {
         if (!_tempVars.TryGetValue(name, out object? v)) return defaultValue;
         if (v is int i) return i;
-        Engine.Core.Log.Error($"temp var {name} holds {v?.GetType().Name ?? "nothing"}, not a whole number");
+        Log.Error($"temp var {name} holds {v?.GetType().Name ?? "nothing"}, not a whole number");
         return defaultValue;
     }
 
