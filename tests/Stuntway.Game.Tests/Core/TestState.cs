@@ -1,0 +1,28 @@
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Data;
+using Stuntway.Engine.Services;
+using Stuntway.Game.Core;
+using Stuntway.Game.Levels;
+using Stuntway.Game.Ui;
+
+namespace Stuntway.Game.Tests.Core;
+
+/// <summary>A fresh world, store, clock and game statics for one test.</summary>
+internal static class TestState
+{
+    public static readonly DateTime Start = new(2026, 3, 10, 15, 30, 0, DateTimeKind.Utc);
+
+    public static ManualClock Fresh()
+    {
+        World.Reset();
+        Prefs.Use(new MemoryPrefsStore());
+        RemoteSettings.Use(new JsonRemoteSettings());
+        Stats.ResetForTests();
+        Interaction.ResetForTests();
+        RemoteSettingData.ResetForTests();
+        Data.ResetForTests();
+        LevelManager_Data.ResetForTests();
+        LocalizationData.UseForTests(null);
+        return new ManualClock(Start).Install();
+    }
+}
