@@ -90,7 +90,14 @@ public sealed class Cars_Parameters_MeshAndIcon
 
     static bool IsOnFinishCar(int carsGroupNum) => Entry(carsGroupNum, 0)?.m_priceType == PriceType.OnFinish;
 
-    public static string GetCarsGrouNameForSave(int carsGroupNum) => UnlockedGroupKeyPrefix + carsGroupNum.ToString(CultureInfo.InvariantCulture);
+    static readonly List<string> s_groupKeys = [];
+
+    public static string GetCarsGrouNameForSave(int carsGroupNum)
+    {
+        if (carsGroupNum < 0 || carsGroupNum > 1024) return UnlockedGroupKeyPrefix + carsGroupNum.ToString(CultureInfo.InvariantCulture);
+        while (s_groupKeys.Count <= carsGroupNum) s_groupKeys.Add(UnlockedGroupKeyPrefix + s_groupKeys.Count.ToString(CultureInfo.InvariantCulture));
+        return s_groupKeys[carsGroupNum];
+    }
 
     public static string GetSelectedCarNameForSave() => SelectedCarKey;
 
@@ -99,6 +106,17 @@ public sealed class Cars_Parameters_MeshAndIcon
     static string Record(int carsGroupNum) => Prefs.GetString(GetCarsGrouNameForSave(carsGroupNum), "");
 
     static bool IsOwnedChar(char c) => c == '1' || c == '*';
+
+    // The shop asks these every frame: plain loops, no enumerators.
+    static int OwnedCount(string record)
+    {
+        int n = 0;
+        foreach (char c in record)
+            if (IsOwnedChar(c)) n++;
+        return n;
+    }
+
+    static readonly string[] s_markTexts = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
 
     /// <summary>
     /// Creates the record of every car that has none from the entries' first-start flags, and
@@ -123,7 +141,9 @@ public sealed class Cars_Parameters_MeshAndIcon
     public static string GetUnlokedCarsforPrefs(int carsGroupNum, int carsSkinNum)
     {
         string record = Record(carsGroupNum);
-        return carsSkinNum >= 0 && carsSkinNum < record.Length ? record[carsSkinNum].ToString() : "";
+        if (carsSkinNum < 0 || carsSkinNum >= record.Length) return "";
+        char mark = record[carsSkinNum];
+        return mark < s_markTexts.Length ? s_markTexts[mark] : mark.ToString();
     }
 
     public static void SetUnlokedCarsforPrefs(int carsGroupNum, int carsSkinNum, string unlokedCars)
@@ -147,7 +167,7 @@ public sealed class Cars_Parameters_MeshAndIcon
     public static void UnLockedAllSkinInCar(int carsGroupNum) =>
         SaveDataCore.SetString(GetCarsGrouNameForSave(carsGroupNum), new string('1', GetAllSkinsforPrefs(carsGroupNum)));
 
-    public static int GetSumUnlokedSkinforPrefs(int carsGroupNum) => Record(carsGroupNum).Count(IsOwnedChar);
+    public static int GetSumUnlokedSkinforPrefs(int carsGroupNum) => OwnedCount(Record(carsGroupNum));
 
     public static bool CheckIsLockedSkin(int carsGroupNum) => GetSumUnlokedSkinforPrefs(carsGroupNum) < GetAllSkinsforPrefs(carsGroupNum);
 
@@ -165,7 +185,7 @@ public sealed class Cars_Parameters_MeshAndIcon
     {
         int sum = 0;
         for (int g = 0; g < GetAllGroupCarsforPrefs(); g++)
-            if (Record(g).Any(IsOwnedChar)) sum++;
+            if (OwnedCount(Record(g)) > 0) sum++;
         return sum;
     }
 
@@ -181,7 +201,7 @@ public sealed class Cars_Parameters_MeshAndIcon
     {
         int sum = 0;
         for (int g = 0; g < GetAllGroupCarsforPrefs(); g++)
-            if (IsOnFinishCar(g) && Record(g).Any(IsOwnedChar)) sum++;
+            if (IsOnFinishCar(g) && OwnedCount(Record(g)) > 0) sum++;
         return sum;
     }
 
