@@ -107,13 +107,14 @@ public class WwwCsvRead : Component
     /// <summary>The configured address, or null (logged once) when there is none.</summary>
     static Uri? Address()
     {
-        if (!s_configRead)
+        // The configuration applies unless the address was set in code (tools, tests).
+        if (!s_configRead && Link == null)
         {
-            s_configRead = true;
             RemoteTableConfig config = RemoteTableConfig.Read();
-            Link ??= config.Url;
+            Link = config.Url ?? "";
             if (float.IsFinite(config.TimeoutSeconds) && config.TimeoutSeconds > 0) TimeoutSeconds = config.TimeoutSeconds;
         }
+        s_configRead = true;
         Uri? uri = ServiceConfig.WebAddress(Link);
         if (uri == null && !s_noAddressLogged)
         {
