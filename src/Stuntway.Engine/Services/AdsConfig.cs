@@ -21,6 +21,8 @@ public sealed partial class AdsConfig
     public float InterstitialSeconds = 5f;
     /// <summary>Length of a simulated rewarded video; closing it earlier is a skip.</summary>
     public float RewardedSeconds = 10f;
+    /// <summary>Seconds a finished simulated ad stays up before it closes itself.</summary>
+    public float AutoCloseSeconds = 3f;
 
     public static AdsConfig Read() => ServiceSection.Read<AdsConfig>("Ads");
 
@@ -35,6 +37,7 @@ public sealed partial class AdsConfig
         if (!float.IsFinite(LoadSeconds) || LoadSeconds < 0) LoadSeconds = 3f;
         if (!float.IsFinite(InterstitialSeconds) || InterstitialSeconds < 0) InterstitialSeconds = 5f;
         if (!float.IsFinite(RewardedSeconds) || RewardedSeconds < 0) RewardedSeconds = 10f;
+        if (!float.IsFinite(AutoCloseSeconds) || AutoCloseSeconds < 0) AutoCloseSeconds = 3f;
     }
 
     [GeneratedRegex("^[A-Za-z0-9_-]{86}$")]

@@ -6,7 +6,8 @@ namespace Stuntway.Engine.Services;
 /// The full-screen ad the simulated provider shows: a countdown and a close button. An
 /// interstitial's close button appears when the countdown ends; a rewarded video can be closed at
 /// any time, and closing it before the end is a skip. The renderer draws this state; input or
-/// tests press <see cref="Close"/>.
+/// tests press <see cref="Close"/>. A panel left alone closes itself a little after its countdown,
+/// so a game without a way to press the button is never stuck behind it.
 /// </summary>
 public sealed class SimulatedAdPanel : Component
 {
@@ -19,12 +20,18 @@ public sealed class SimulatedAdPanel : Component
     /// <summary>The rewarded video ran to its end.</summary>
     public bool Finished { get; private set; }
     public bool CanClose => IsOpen && (Format == AdFormat.Rewarded || SecondsLeft <= 0);
+    /// <summary>Seconds after the countdown before the panel closes itself.</summary>
+    public float AutoCloseSeconds { get; private set; }
 
-    internal void Open(SimulatedAdProvider provider, AdFormat format, float seconds)
+    float _sinceEnd;
+
+    internal void Open(SimulatedAdProvider provider, AdFormat format, float seconds, float autoCloseSeconds)
     {
         _provider = provider;
         Format = format;
         Duration = SecondsLeft = Math.Max(0, seconds);
+        AutoCloseSeconds = Math.Max(0, autoCloseSeconds);
+        _sinceEnd = 0;
         Finished = false;
         IsOpen = true;
     }
@@ -32,11 +39,22 @@ public sealed class SimulatedAdPanel : Component
     /// <summary>Runs the countdown by real seconds (the game may be paused under the ad).</summary>
     public void Advance(float realSeconds)
     {
-        if (!IsOpen || SecondsLeft <= 0) return;
-        SecondsLeft = Math.Max(0, SecondsLeft - Math.Max(0, realSeconds));
-        if (SecondsLeft > 0 || Format != AdFormat.Rewarded) return;
-        Finished = true;
-        _provider?.Report(AdFormat.Rewarded, AdNotice.RewardEarned);
+        if (!IsOpen) return;
+        float step = Math.Max(0, realSeconds);
+        if (SecondsLeft > 0)
+        {
+            float used = Math.Min(step, SecondsLeft);
+            SecondsLeft -= used;
+            step -= used;
+            if (SecondsLeft > 0) return;
+            if (Format == AdFormat.Rewarded)
+            {
+                Finished = true;
+                _provider?.Report(AdFormat.Rewarded, AdNotice.RewardEarned);
+            }
+        }
+        _sinceEnd += step;
+        if (_sinceEnd > AutoCloseSeconds) Close();
     }
 
     /// <summary>The close button; ignored while it is not offered.</summary>

@@ -86,7 +86,7 @@ public sealed class SimulatedAdProvider : IAdProvider
             _panel = host.Add<SimulatedAdPanel>();
         }
         float seconds = format == AdFormat.Rewarded ? _config.RewardedSeconds : _config.InterstitialSeconds;
-        _panel!.Open(this, format, seconds);
+        _panel!.Open(this, format, seconds, _config.AutoCloseSeconds);
         Notice?.Invoke(format, AdNotice.Opened);
     }
 

@@ -102,6 +102,20 @@ public class AdProviderTests
     }
 
     [Fact]
+    public void PanelLeftAloneClosesItselfAfterItsCountdown()
+    {
+        _provider.Load(AdFormat.Interstitial);
+        _now = 3;
+        _provider.Show(AdFormat.Interstitial);
+        SimulatedAdPanel panel = _provider.Panel!;
+        panel.Advance(5 + 3);
+        Assert.True(panel.IsOpen, "the close button is offered for a while first");
+        panel.Advance(0.1f);
+        Assert.False(panel.IsOpen);
+        Assert.Equal((AdFormat.Interstitial, AdNotice.Closed), _notices[^1]);
+    }
+
+    [Fact]
     public void ShowingWithNothingLoadedFails()
     {
         _provider.Show(AdFormat.Interstitial);
