@@ -33,8 +33,12 @@ public static class RemoteSettings
 
     public static IRemoteSettingsService Service => s_service;
 
+    /// <summary>True once a configuration has been read in this run, whoever was listening then.</summary>
+    public static bool HasUpdated { get; private set; }
+
     public static void Use(IRemoteSettingsService service)
     {
+        HasUpdated = false;
         s_service.Updated -= RaiseUpdated;
         s_service = service;
         s_service.Updated += RaiseUpdated;
@@ -57,7 +61,11 @@ public static class RemoteSettings
         json.Fetch();
     }
 
-    static void RaiseUpdated() => Updated?.Invoke();
+    static void RaiseUpdated()
+    {
+        HasUpdated = true;
+        Updated?.Invoke();
+    }
 }
 
 /// <summary>

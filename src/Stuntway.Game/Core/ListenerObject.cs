@@ -19,7 +19,8 @@ public class ListenerObject : Component
             {
                 var host = new SceneObject("ListenerObject");
                 host.KeepAcrossLoads();
-                host.Add<ListenerObject>();
+                ListenerObject created = host.Add<ListenerObject>();
+                if (!s_instance.Alive()) s_instance = created; // creation held back while a scene is being built
             }
             return s_instance!;
         }

@@ -32,8 +32,11 @@ public class SaveDataCore : Component
     public static void SetIntArray(string name, IReadOnlyList<int> value) =>
         SetString(name, OperationsParse.ParseIntArrayToString(value));
 
-    public static void SetIntArrayIndex(string name, int index, int value) =>
+    public static void SetIntArrayIndex(string name, int index, int value)
+    {
+        if (index < 0) return;
         SetString(name, OperationsParse.ParseChangeStringToIntArrayString(Prefs.GetString(name, ""), index, value));
+    }
 
     public static int GetIntArrayIndex(string name, int index, int defaultValue)
     {

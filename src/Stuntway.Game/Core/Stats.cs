@@ -1,3 +1,4 @@
+using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
 using Stuntway.Engine.Services;
 
@@ -27,6 +28,8 @@ public sealed class Stats
             Prefs.Save();
         }
         _firstStart = first.Date;
+        // an answer that came before the statistics were first used still counts for this run
+        if (RemoteSettings.HasUpdated) OnRemoteSettingsUpdated();
         RemoteSettings.Updated += OnRemoteSettingsUpdated;
     }
 
@@ -58,7 +61,7 @@ public sealed class Stats
     {
         if (!_tempVars.TryGetValue(name, out object? v)) return defaultValue;
         if (v is int i) return i;
-        Engine.Core.Log.Error($"temp var {name} holds {v?.GetType().Name ?? "nothing"}, not a whole number");
+        Log.Error($"temp var {name} holds {v?.GetType().Name ?? "nothing"}, not a whole number");
         return defaultValue;
     }
 

@@ -29,14 +29,22 @@ public partial class LevelManager_Functions : Component
     /// </summary>
     public static LM_LevelsContainer? LevelManager_LevelsContainerFind(LM_LevelsContainer? _LM_LevelsContainer_)
     {
-        if (s_levels == null && !s_overridden) s_levels = Resources.Load<LM_LevelsContainer>(LM_LevelsContainer.AssetName);
+        if (s_levels == null && !s_overridden)
+        {
+            s_levels = Resources.Load<LM_LevelsContainer>(LM_LevelsContainer.AssetName);
+            if (s_levels != null) CatalogueCheck.Report(s_levels);
+        }
         _LM_LevelsContainer = s_levels;
         return s_levels;
     }
 
     public static LM_ModeLevelGroups? LevelManager_ModeLevelGroupsFind(LM_ModeLevelGroups? _LM_ModeLevelGroups_)
     {
-        if (s_modes == null && !s_overridden) s_modes = Resources.Load<LM_ModeLevelGroups>(LM_ModeLevelGroups.AssetName);
+        if (s_modes == null && !s_overridden)
+        {
+            s_modes = Resources.Load<LM_ModeLevelGroups>(LM_ModeLevelGroups.AssetName);
+            if (s_modes != null) CatalogueCheck.Report(s_modes, LevelManager_LevelsContainerFind(null));
+        }
         _LM_ModeLevelGroups = s_modes;
         return s_modes;
     }

@@ -114,6 +114,15 @@ public class StatsTests
     }
 
     [Fact]
+    public void AnAnswerBeforeFirstUseStillCountsAsUpdated()
+    {
+        var service = new JsonRemoteSettings();
+        RemoteSettings.Use(service);
+        service.Apply("{}", "test");
+        Assert.True(Stats.Instance.IsRemoteSettingsUpdated);
+    }
+
+    [Fact]
     public void DiagnosticValuesFollowEachUpdate()
     {
         var service = new JsonRemoteSettings();

@@ -23,6 +23,10 @@ internal static class TestState
         Data.ResetForTests();
         LevelManager_Data.ResetForTests();
         LocalizationData.UseForTests(null);
+        LevelManager_Functions.UseCatalogues(null, null);
+        LanguageRoundSwitch.lang = 0;
+        ServiceConfig.Use(new ServiceConfig()); // never the machine's own services.json
+        Reachability.HandlerFactory = null;
         return new ManualClock(Start).Install();
     }
 }

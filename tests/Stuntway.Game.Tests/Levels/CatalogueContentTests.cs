@@ -28,6 +28,25 @@ public class CatalogueContentTests
     }
 
     [Fact]
+    public void ShippedCataloguesHaveNoProblems()
+    {
+        Assert.Empty(CatalogueCheck.Problems(_levels));
+        Assert.Empty(CatalogueCheck.Problems(_modes, _levels));
+    }
+
+    [Fact]
+    public void CheckNamesTheOffendingEntries()
+    {
+        (LM_LevelsContainer levels, LM_ModeLevelGroups modes) = CatalogueFixture.Make();
+        levels.Groups[1].SceneObject_[1].Argument = "7";
+        levels.Groups[1].SceneObject_[2].SceneLoadString = "";
+        modes.ModeObject_.Add(new() { GroupName = "Lost" });
+        Assert.Equal(["group 1 (Season1) level 2 (Season12): Argument \"7\" is not a crate count from 0 to 4",
+                      "group 1 (Season1) level 3 (Season13): SceneLoadString is empty"], CatalogueCheck.Problems(levels));
+        Assert.Equal(["mode group 3 (Lost) has no catalogue group of that name"], CatalogueCheck.Problems(modes, levels));
+    }
+
+    [Fact]
     public void MenuGroupHoldsTheSpecialScenes()
     {
         LM_LevelsContainer.GroupsClass menu = _levels.Groups.Single(g => g.GroupName == "Menu");
