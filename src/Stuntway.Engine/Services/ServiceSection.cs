@@ -13,8 +13,12 @@ public static class ServiceSection
 {
     public const string FileName = "services.json";
 
+    /// <summary>False gives every section its defaults without looking at any file (tests).</summary>
+    public static bool ReadFiles { get; set; } = true;
+
     public static T Read<T>(string section) where T : class, new()
     {
+        if (!ReadFiles) return new T();
         foreach (string path in new[] { Path.Combine(Application.DataFolder, FileName), Path.Combine(Resources.ContentRoot, "assets", FileName) })
         {
             if (!File.Exists(path)) continue;

@@ -164,7 +164,11 @@ public class ServiceConfigurationTests : IDisposable
     readonly string _folder = Path.Combine(Path.GetTempPath(), "stuntway-services-" + Guid.NewGuid().ToString("N"));
     readonly string _previous = Application.DataFolder;
 
-    public ServiceConfigurationTests() => Application.SetDataFolder(_folder);
+    public ServiceConfigurationTests()
+    {
+        ServiceSection.ReadFiles = true;
+        Application.SetDataFolder(_folder);
+    }
 
     public void Dispose()
     {

@@ -28,6 +28,7 @@ internal static class EconomyTestState
     public static ManualClock Fresh(RecordingSink? sink = null)
     {
         ManualClock clock = TestState.Fresh();
+        ServiceSection.ReadFiles = false; // never the machine's own services.json
         Bank.ClearAll();
         AutoDifficulty.ResetForTests();
         AutoDifficultyData.ResetForTests();
