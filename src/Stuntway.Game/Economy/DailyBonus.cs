@@ -33,6 +33,18 @@ public class DailyBonus : Component
 
     /// <summary>The day buttons, one per day of the streak: their count is the streak's length.</summary>
     public SceneObject[] Button_Day = [];
+    // The panel's parts per day (same length as Button_Day); the menus draw them from DayStates.
+    public SceneObject[] Image_Day = [];
+    public SceneObject[] Text_Day = [];
+    public SceneObject[] CoinsImage = [];
+    public SceneObject[] GoldImage = [];
+    public SceneObject[] CoinsText = [];
+    public SceneObject[] GoldText = [];
+    public SceneObject[] BackGroundImage = [];
+    public SceneObject[] GetText = [];
+    /// <summary>Icon ids of a done and a locked day.</summary>
+    public string OpenButtonIcon = "";
+    public string LockButtonIcon = "";
     /// <summary>The reward credited (as gold) when each day's button is pressed.</summary>
     public int[] DayReward = [];
 
