@@ -259,6 +259,7 @@ public class CarCatalogueTests
         Assert.All(catalogue.AllGroup.SelectMany(g => g.Cars), e =>
         {
             Assert.False(string.IsNullOrEmpty(e.CarMesh));
+            Assert.False(string.IsNullOrEmpty(e.material));
             Assert.Equal(4, e.wheelMesh.Length);
             Assert.All(e.wheelMesh, w => Assert.False(string.IsNullOrEmpty(w)));
         });
