@@ -1,0 +1,515 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Vehicles;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+using World = Stuntway.Engine.Core.World;
+
+namespace Stuntway.Engine.Physics;
+
+/// <summary>
+/// The simulation behind the physics components: one solver world, stepped once per fixed step after the
+/// components, single-threaded and in the solver's repeatable mode. Poses go from transforms to bodies
+/// before the step (a moved transform teleports its body, a moved kinematic body sweeps there) and back after it.
+/// </summary>
+internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilter, INarrowPhaseFilter
+{
+    static PhysicsSystem? s_current;
+
+    readonly JWorld _world;
+    readonly List<RigidBody> _bodies = new();
+    readonly List<Collider> _statics = new();
+    readonly Dictionary<ulong, Collider> _shapeOwner = new();
+    readonly List<WheelCollider> _wheels = new();
+    readonly List<RigidBodyShape> _shapeBuffer = new();
+    readonly Action<Arbiter> _onBeginCollide;
+    int _substeps, _iterations;
+
+    static PhysicsSystem()
+    {
+        World.Reseted += static () =>
+        {
+            s_current?.Dispose();
+            s_current = null;
+        };
+        GameLoop.BeforeDraw += static () => s_current?.InterpolatePoses(GameLoop.InterpolationFactor);
+    }
+
+    PhysicsSystem()
+    {
+        _world = new JWorld();
+        _world.SolveMode = SolveMode.Deterministic;
+        _world.AllowDeactivation = true;
+        _world.BroadPhaseFilter = this;
+        _world.NarrowPhaseFilter = this;
+        _onBeginCollide = OnBeginCollide;
+        ApplySolverSettings();
+        ApplyGravity();
+        InitCasts();
+    }
+
+    public static PhysicsSystem? Current => s_current;
+
+    public static PhysicsSystem Get()
+    {
+        if (s_current == null)
+        {
+            s_current = new PhysicsSystem();
+            World.AddFixedSystem(s_current);
+        }
+        return s_current;
+    }
+
+    internal JWorld Solver => _world;
+    internal int BodyCount => _bodies.Count;
+    internal int StaticCount => _statics.Count;
+
+    void Dispose()
+    {
+        World.RemoveFixedSystem(this);
+        _world.Dispose();
+    }
+
+    internal void ApplyGravity() => _world.Gravity = PhysicsSettings.Gravity.ToJ();
+
+    void ApplySolverSettings()
+    {
+        _substeps = Math.Max(1, PhysicsSettings.Substeps);
+        _iterations = Math.Max(1, PhysicsSettings.SolverIterations);
+        _world.SubstepCount = _substeps;
+        _world.SolverIterations = (_iterations, Math.Max(1, _iterations / 2));
+    }
+
+    internal Collider? OwnerOf(RigidBodyShape shape) => _shapeOwner.GetValueOrDefault(shape.ShapeId);
+
+    // ---- colliders ----
+
+    public void AddCollider(Collider c)
+    {
+        if (c.InWorld) return;
+        RigidBody? rb = c.StaticOnly ? null : FindLiveBody(c.Owner.Transform);
+        if (rb != null)
+        {
+            rb.Colliders.Add(c);
+            c.AttachedBody = rb;
+            RebuildBody(rb);
+        }
+        else
+        {
+            MakeStatic(c);
+        }
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (c.AttachedBody is { } rb)
+        {
+            rb.Colliders.Remove(c);
+            c.AttachedBody = null;
+            RebuildBody(rb);
+        }
+        else if (c.StaticBody is { } body)
+        {
+            UnregisterShapes(c);
+            _world.Remove(body);
+            c.StaticBody = null;
+            int slot = c.StaticSlot;
+            int last = _statics.Count - 1;
+            if (slot != last)
+            {
+                _statics[slot] = _statics[last];
+                _statics[slot].StaticSlot = slot;
+            }
+            _statics.RemoveAt(last);
+            c.StaticSlot = -1;
+        }
+        c.Shapes.Clear();
+    }
+
+    static RigidBody? FindLiveBody(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            RigidBody? rb = t.Owner.Get<RigidBody>();
+            if (rb != null && rb.Body != null) return rb;
+        }
+        return null;
+    }
+
+    void MakeStatic(Collider c)
+    {
+        _shapeBuffer.Clear();
+        c.BuildShapes(Vector3.Zero, Quaternion.Identity, _shapeBuffer);
+        if (_shapeBuffer.Count == 0) return;
+        JBody body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        Transform t = c.Transform;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.Tag = c;
+        foreach (RigidBodyShape s in _shapeBuffer)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(s);
+            _shapeOwner[s.ShapeId] = c;
+        }
+        Collider.ApplyMaterial(body, c.Material);
+        c.StaticBody = body;
+        c.StaticVersion = t.Version;
+        c.StaticSlot = _statics.Count;
+        _statics.Add(c);
+    }
+
+    void UnregisterShapes(Collider c)
+    {
+        foreach (RigidBodyShape s in c.Shapes) _shapeOwner.Remove(s.ShapeId);
+    }
+
+    // ---- bodies ----
+
+    public void AddBody(RigidBody rb)
+    {
+        if (rb.Body != null) return;
+        Transform t = rb.Transform;
+        JBody body = _world.CreateRigidBody();
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.AffectedByGravity = rb.UseGravity;
+        body.Damping = (0f, 0f);
+        body.Tag = rb;
+        body.BeginCollide += _onBeginCollide;
+        rb.Body = body;
+        rb.Slot = _bodies.Count;
+        _bodies.Add(rb);
+
+        // Take over the colliders below that have no nearer body of their own.
+        var found = new List<Collider>();
+        rb.Owner.GetAllInChildren(found);
+        foreach (Collider c in found)
+        {
+            if (!c.IsActiveAndEnabled || c.StaticOnly || FindLiveBody(c.Owner.Transform) != rb) continue;
+            if (c.InWorld) RemoveCollider(c);
+            rb.Colliders.Add(c);
+            c.AttachedBody = rb;
+        }
+        RebuildBody(rb);
+
+        rb.TakePending(out Vector3 v, out Vector3 w);
+        body.Velocity = v.ToJ();
+        body.AngularVelocity = w.ToJ();
+        rb.PrevPosition = rb.CurrentPosition = t.Position;
+        rb.PrevRotation = rb.CurrentRotation = t.Rotation;
+        rb.WrittenVersion = t.Version;
+    }
+
+    public void RemoveBody(RigidBody rb)
+    {
+        if (rb.Body is not { } body) return;
+        var colliders = rb.Colliders.ToArray();
+        foreach (Collider c in colliders)
+        {
+            UnregisterShapes(c);
+            c.Shapes.Clear();
+            c.AttachedBody = null;
+        }
+        rb.Colliders.Clear();
+        body.BeginCollide -= _onBeginCollide;
+        _world.Remove(body);
+        rb.Body = null;
+        int slot = rb.Slot, last = _bodies.Count - 1;
+        if (slot != last)
+        {
+            _bodies[slot] = _bodies[last];
+            _bodies[slot].Slot = slot;
+        }
+        _bodies.RemoveAt(last);
+        rb.Slot = -1;
+        // Shapes that stay in the scene stand still again, or join a body further up.
+        foreach (Collider c in colliders)
+            if (c.IsActiveAndEnabled && c.Owner.ActiveInHierarchy) AddCollider(c);
+    }
+
+    /// <summary>Builds a body's shapes again from its colliders, with the centre of mass at the body's origin.</summary>
+    public void RebuildBody(RigidBody rb)
+    {
+        if (rb.Body is not { } body) return;
+        foreach (Collider c in rb.Colliders)
+        {
+            UnregisterShapes(c);
+            c.Shapes.Clear();
+        }
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        Transform t = rb.Transform;
+        Quaternion rot = t.Rotation;
+        Quaternion inv = Quaternion.Inverse(rot);
+        Vector3 pos = t.Position;
+
+        Vector3 com;
+        if (rb.ExplicitCenterOfMass is { } explicitCom)
+        {
+            com = explicitCom;
+        }
+        else
+        {
+            // Volume-weighted centre of the shapes, in the body object's frame.
+            Vector3 sum = Vector3.Zero;
+            float total = 0;
+            foreach (Collider c in rb.Colliders)
+            {
+                _shapeBuffer.Clear();
+                Relative(t, c.Transform, inv, out Vector3 off, out Quaternion relRot);
+                c.BuildShapes(off, relRot, _shapeBuffer);
+                foreach (RigidBodyShape s in _shapeBuffer)
+                {
+                    s.CalculateMassInertia(out _, out JVector sc, out float m);
+                    sum += sc.ToV() * m;
+                    total += m;
+                }
+            }
+            com = total > 1e-9f ? sum / total : Vector3.Zero;
+        }
+        rb.ComOffset = com;
+
+        foreach (Collider c in rb.Colliders)
+        {
+            _shapeBuffer.Clear();
+            Relative(t, c.Transform, inv, out Vector3 off, out Quaternion relRot);
+            c.BuildShapes(off - com, relRot, _shapeBuffer);
+            foreach (RigidBodyShape s in _shapeBuffer)
+            {
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                c.Shapes.Add(s);
+                _shapeOwner[s.ShapeId] = c;
+            }
+        }
+        body.Position = (pos + Vector3.Transform(com, rot)).ToJ();
+        body.Orientation = rot.ToJ();
+        UpdateMass(rb);
+        rb.RefreshMaterial();
+        body.SetActivationState(true);
+    }
+
+    public void UpdateMass(RigidBody rb)
+    {
+        if (rb.Body is not { } body) return;
+        if (body.Shapes.Count > 0)
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+        else
+        {
+            // A body without shapes still needs an inertia: that of a small ball of its mass.
+            float i = 0.4f * rb.Mass * 0.25f * 0.25f;
+            var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+            body.SetMassInertia(inertia, rb.Mass, false);
+        }
+    }
+
+    static void Relative(Transform body, Transform part, Quaternion invBodyRot, out Vector3 offset, out Quaternion rotation)
+    {
+        if (ReferenceEquals(body, part))
+        {
+            offset = Vector3.Zero;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        offset = Vector3.Transform(part.Position - body.Position, invBodyRot);
+        rotation = Quaternion.Normalize(invBodyRot * part.Rotation);
+    }
+
+    // ---- wheels ----
+
+    public void AddWheel(WheelCollider w)
+    {
+        if (w.Slot >= 0) return;
+        w.Slot = _wheels.Count;
+        _wheels.Add(w);
+    }
+
+    public void RemoveWheel(WheelCollider w)
+    {
+        int slot = w.Slot;
+        if (slot < 0) return;
+        int last = _wheels.Count - 1;
+        if (slot != last)
+        {
+            _wheels[slot] = _wheels[last];
+            _wheels[slot].Slot = slot;
+        }
+        _wheels.RemoveAt(last);
+        w.Slot = -1;
+    }
+
+    // ---- the step ----
+
+    public void FixedStep(float dt)
+    {
+        if (_substeps != PhysicsSettings.Substeps || _iterations != PhysicsSettings.SolverIterations) ApplySolverSettings();
+
+        SyncStatics();
+        SyncBodiesIn(dt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].StepSuspension(dt);
+
+        _world.Step(dt, false);
+
+        SyncBodiesOut();
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].UpdatePose();
+        DispatchEvents();
+    }
+
+    void SyncStatics()
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            Collider c = _statics[i];
+            Transform t = c.Transform;
+            int v = t.Version;
+            if (v == c.StaticVersion) continue;
+            c.StaticVersion = v;
+            JBody b = c.StaticBody!;
+            b.Position = t.Position.ToJ();
+            b.Orientation = t.Rotation.ToJ();
+        }
+    }
+
+    void SyncBodiesIn(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            JBody b = rb.Body!;
+            Transform t = rb.Transform;
+            bool moved = t.Version != rb.WrittenVersion;
+            if (rb.IsKinematic)
+            {
+                rb.KinematicMoved = moved;
+                if (moved)
+                {
+                    // Sweep to the new pose over the step, so the solver pushes and carries what it meets.
+                    Vector3 targetPos = t.Position;
+                    Quaternion targetRot = t.Rotation;
+                    rb.KinematicTargetPosition = targetPos;
+                    rb.KinematicTargetRotation = targetRot;
+                    Vector3 bodyTarget = targetPos + Vector3.Transform(rb.ComOffset, targetRot);
+                    b.Velocity = ((bodyTarget - b.Position.ToV()) / dt).ToJ();
+                    b.AngularVelocity = AngularStep(b.Orientation.ToQ(), targetRot, dt).ToJ();
+                    b.SetActivationState(true);
+                }
+                else if (b.Velocity.LengthSquared() > 0 || b.AngularVelocity.LengthSquared() > 0)
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                }
+                continue;
+            }
+            if (moved)
+            {
+                Quaternion rot = t.Rotation;
+                Vector3 pos = t.Position;
+                b.Position = (pos + Vector3.Transform(rb.ComOffset, rot)).ToJ();
+                b.Orientation = rot.ToJ();
+                b.SetActivationState(true);
+                rb.PrevPosition = rb.CurrentPosition = pos;
+                rb.PrevRotation = rb.CurrentRotation = rot;
+                rb.WrittenVersion = t.Version;
+            }
+            if (!b.IsActive) continue;
+            if (rb.Drag > 0) b.Velocity *= 1f / (1f + rb.Drag * dt);
+            if (rb.AngularDrag > 0) b.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+        }
+    }
+
+    static Vector3 AngularStep(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        float sinHalf = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / sinHalf * (angle / dt);
+    }
+
+    void SyncBodiesOut()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            JBody b = rb.Body!;
+            Transform t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.KinematicMoved)
+                {
+                    b.Position = (rb.KinematicTargetPosition + Vector3.Transform(rb.ComOffset, rb.KinematicTargetRotation)).ToJ();
+                    b.Orientation = rb.KinematicTargetRotation.ToJ();
+                    rb.PrevPosition = rb.CurrentPosition;
+                    rb.PrevRotation = rb.CurrentRotation;
+                    rb.CurrentPosition = rb.KinematicTargetPosition;
+                    rb.CurrentRotation = rb.KinematicTargetRotation;
+                }
+                else
+                {
+                    rb.PrevPosition = rb.CurrentPosition;
+                    rb.PrevRotation = rb.CurrentRotation;
+                }
+                rb.WrittenVersion = t.Version;
+                continue;
+            }
+            rb.PrevPosition = rb.CurrentPosition;
+            rb.PrevRotation = rb.CurrentRotation;
+            if (!b.IsActive) continue;
+            Quaternion rot = Quaternion.Normalize(b.Orientation.ToQ());
+            Vector3 pos = b.Position.ToV() - Vector3.Transform(rb.ComOffset, rot);
+            rb.CurrentPosition = pos;
+            rb.CurrentRotation = rot;
+            t.SetPositionAndRotation(pos, rot);
+            rb.WrittenVersion = t.Version;
+        }
+    }
+
+    /// <summary>Moves drawn bodies to the pose between the last two steps; not a teleport.</summary>
+    void InterpolatePoses(float f)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            if (!rb.Interpolate) continue;
+            Transform t = rb.Transform;
+            if (t.Version != rb.WrittenVersion) continue; // moved by game code since the step: leave it
+            Vector3 pos = Vector3.Lerp(rb.PrevPosition, rb.CurrentPosition, f);
+            Quaternion rot = Quaternion.Slerp(rb.PrevRotation, rb.CurrentRotation, f);
+            t.SetPositionAndRotation(pos, rot);
+            rb.WrittenVersion = t.Version;
+        }
+    }
+
+    // ---- filters ----
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        Collider? ca = OwnerOf(sa), cb = OwnerOf(sb);
+        if (ca == null || cb == null) return true;
+        if (!PhysicsSettings.LayersCollide(ca.Owner.Layer, cb.Owner.Layer)) return false;
+        bool trigger = ca.IsTrigger || cb.IsTrigger;
+        if (trigger) return true;
+        // Two bodies that cannot be pushed never make contacts.
+        return sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        Collider? ca = OwnerOf(shapeA), cb = OwnerOf(shapeB);
+        if (ca == null || cb == null) return true;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        if (penetration >= 0f) RecordOverlap(ca, cb);
+        return false;
+    }
+}
