@@ -230,7 +230,7 @@ public sealed class MeshCollider : Collider
     public Vector3[] Vertices => _vertices;
     public int[] Indices => _indices;
 
-    /// <summary>Sets the mesh: three indices per triangle, counter-clockwise seen from the side that collides.</summary>
+    /// <summary>Sets the mesh: three indices per triangle; a triangle collides on the side its normal (b − a) × (c − a) points to.</summary>
     public void SetMesh(Vector3[] vertices, int[] indices)
     {
         if (indices.Length % 3 != 0) throw new ArgumentException("indices must come in threes", nameof(indices));

@@ -111,7 +111,7 @@ internal sealed partial class PhysicsSystem
         bool listen1 = Listens(c1), listen2 = Listens(c2);
         if (!listen1 && !listen2) return;
 
-        // Normals as the solver gives them point from the second body towards the first.
+        // The solver's normals point from the first body towards the second; ours point towards the collider told.
         _pointBuffer.Clear();
         if (_world.GetArbiter(began.Key.Key1, began.Key.Key2, out Arbiter? arbiter) && arbiter != null)
         {
@@ -131,7 +131,7 @@ internal sealed partial class PhysicsSystem
     {
         if (used == 0) return;
         Vector3 p = first.Position.ToV() + contact.RelativePosition1.ToV();
-        Vector3 n = contact.Normal.ToV();
+        Vector3 n = -contact.Normal.ToV();
         if (flip) n = -n;
         _pointBuffer.Add(new ContactPoint(p, n, 0f));
     }
