@@ -356,6 +356,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         SyncStatics();
         SyncBodiesIn(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].StepSuspension(dt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplyForces();
 
         _world.Step(dt, false);
 

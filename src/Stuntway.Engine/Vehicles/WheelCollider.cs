@@ -33,6 +33,8 @@ public sealed class WheelCollider : Component
     Vector3 _worldPosition;
     Quaternion _worldRotation = Quaternion.Identity;
     float _drop;
+    Vector3 _force, _forceAt, _groundAt;
+    RigidBody? _forceBody, _groundBody;
 
     public float Radius { get; set; } = 0.35f;
     /// <summary>How far the wheel can drop below its mount, in metres.</summary>
@@ -192,16 +194,28 @@ public sealed class WheelCollider : Component
             }
         }
 
-        Vector3 force = up * load + fwd * fx + side * fy;
-        Vector3 at = centre;
-        rb.AddForceAtPosition(force, at);
-        if (groundBody != null && !groundBody.IsKinematic) groundBody.AddForceAtPosition(-force, ray.Point);
+        _force = up * load + fwd * fx + side * fy;
+        _forceAt = centre;
+        _groundAt = ray.Point;
+        _forceBody = rb;
+        _groundBody = groundBody != null && !groundBody.IsKinematic ? groundBody : null;
 
         // The wheel rolls with the ground, plus any spin; a locked wheel stands still.
         float rolling = vf / radius;
         _angularVelocity = locked ? 0f : rolling + forwardSlip * MathF.Max(MathF.Abs(vf), 3f) / radius;
         _grounded = true;
         _hit = new WheelHit(ray.Point, n, ray.Collider, fwd, side, forwardSlip, sideSlip, load);
+    }
+
+    /// <summary>Hands the force worked out in <see cref="StepSuspension"/> to the bodies; done after every wheel has
+    /// read the velocities, so no wheel sees another's push of the same step.</summary>
+    internal void ApplyForces()
+    {
+        if (_forceBody == null) return;
+        _forceBody.AddForceAtPosition(_force, _forceAt);
+        _groundBody?.AddForceAtPosition(-_force, _groundAt);
+        _forceBody = null;
+        _groundBody = null;
     }
 
     void SpinFree(float dt, float inertia)
