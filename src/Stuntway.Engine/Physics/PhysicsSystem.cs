@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Vehicles;
@@ -206,6 +207,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         rb.PrevPosition = rb.CurrentPosition = t.Position;
         rb.PrevRotation = rb.CurrentRotation = t.Rotation;
         rb.WrittenVersion = t.Version;
+        if (_joints.Count > 0) _jointsPending = true;
     }
 
     public void RemoveBody(RigidBody rb)
@@ -220,6 +222,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         }
         rb.Colliders.Clear();
         body.BeginCollide -= _onBeginCollide;
+        BodyLeft(rb);
         _world.Remove(body);
         rb.Body = null;
         int slot = rb.Slot, last = _bodies.Count - 1;
@@ -353,6 +356,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
     {
         if (_substeps != PhysicsSettings.Substeps || _iterations != PhysicsSettings.SolverIterations) ApplySolverSettings();
 
+        ConnectPendingJoints();
         SyncStatics();
         SyncBodiesIn(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].StepSuspension(dt);
@@ -512,5 +516,88 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         if (!ca.IsTrigger && !cb.IsTrigger) return true;
         if (penetration >= 0f) RecordOverlap(ca, cb);
         return false;
+    }
+}
+
+internal sealed partial class PhysicsSystem
+{
+    readonly List<Joint> _joints = new();
+    bool _jointsPending;
+
+    public void AddJoint(Joint j)
+    {
+        if (j.Slot >= 0) return;
+        j.Slot = _joints.Count;
+        _joints.Add(j);
+        _jointsPending = true;
+        TryConnect(j);
+    }
+
+    public void RemoveJoint(Joint j)
+    {
+        Disconnect(j);
+        int slot = j.Slot;
+        if (slot < 0) return;
+        int last = _joints.Count - 1;
+        if (slot != last)
+        {
+            _joints[slot] = _joints[last];
+            _joints[slot].Slot = slot;
+        }
+        _joints.RemoveAt(last);
+        j.Slot = -1;
+    }
+
+    public void ResetJoint(Joint j)
+    {
+        if (j.Slot < 0) return;
+        Disconnect(j);
+        _jointsPending = true;
+        TryConnect(j);
+    }
+
+    void Disconnect(Joint j)
+    {
+        foreach (Constraint c in j.Parts)
+            if (c.IsValid) _world.Remove(c);
+        j.Parts.Clear();
+    }
+
+    void TryConnect(Joint j)
+    {
+        if (j.Parts.Count > 0) return;
+        RigidBody? own = j.OwnBody;
+        if (own?.Body is not { } a) return;
+        JBody b;
+        if (j.ConnectedBody == null) b = _world.NullBody;
+        else if (j.ConnectedBody.Body is { } cb) b = cb;
+        else return;
+        if (ReferenceEquals(a, b)) return;
+        j.Build(_world, a, b, j.Transform.TransformPoint(j.Anchor));
+    }
+
+    /// <summary>Joints whose bodies came and went: drop the dead links, make the possible ones.</summary>
+    void ConnectPendingJoints()
+    {
+        if (!_jointsPending) return;
+        _jointsPending = false;
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            Joint j = _joints[i];
+            if (j.Parts.Count > 0 && !j.Parts.TrueForAll(static c => c.IsValid)) Disconnect(j);
+            TryConnect(j);
+            if (j.Parts.Count == 0) _jointsPending = true;
+        }
+    }
+
+    void BodyLeft(RigidBody rb)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            Joint j = _joints[i];
+            if (j.Parts.Count == 0) continue;
+            if (ReferenceEquals(j.ConnectedBody, rb) || ReferenceEquals(j.OwnBody, rb)) Disconnect(j);
+        }
+        if (_joints.Count > 0) _jointsPending = true;
     }
 }
