@@ -176,6 +176,9 @@ public sealed class WheelCollider : Component
         float forwardSlipDemand = _hit.ForwardSlip;
         float gripX = load * ForwardFriction.Evaluate(forwardSlipDemand);
         float gripY = load * SidewaysFriction.Evaluate(MathF.Max(MathF.Abs(sideSlip), MathF.Abs(_hit.SidewaysSlip) * 0.5f));
+        // A tyre with no grip left in a direction passes no force that way.
+        if (gripX <= 1e-3f) fx = 0f;
+        if (gripY <= 1e-3f) fy = 0f;
         float ux = gripX > 1e-3f ? fx / gripX : 0f, uy = gripY > 1e-3f ? fy / gripY : 0f;
         float used = MathF.Sqrt(ux * ux + uy * uy);
         float forwardSlip = 0f;
