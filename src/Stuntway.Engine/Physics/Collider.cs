@@ -17,7 +17,10 @@ public abstract class Collider : Component
     PhysicsMaterial? _material;
     Vector3 _center;
 
-    internal readonly List<RigidBodyShape> Shapes = new(1);
+    internal List<RigidBodyShape> Shapes = new(1);
+    CopyGuard _self;
+
+    protected Collider() => _self = new CopyGuard(this);
     internal JBody? StaticBody;
     internal int StaticSlot = -1;
     internal int StaticVersion;
@@ -65,7 +68,19 @@ public abstract class Collider : Component
     /// <summary>True for shapes that cannot move (triangle meshes): they are never attached to a moving body.</summary>
     internal virtual bool StaticOnly => false;
 
-    protected internal override void OnEnabled() => PhysicsSystem.Get().AddCollider(this);
+    protected internal override void OnEnabled()
+    {
+        if (!_self.Owns(this))
+        {
+            // A clone starts with the original's shapes and body; it makes its own.
+            _self = new CopyGuard(this);
+            Shapes = new List<RigidBodyShape>(1);
+            StaticBody = null;
+            StaticSlot = -1;
+            AttachedBody = null;
+        }
+        PhysicsSystem.Get().AddCollider(this);
+    }
 
     protected internal override void OnDisabled() => PhysicsSystem.Current?.RemoveCollider(this);
 

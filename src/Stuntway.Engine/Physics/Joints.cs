@@ -13,7 +13,10 @@ namespace Stuntway.Engine.Physics;
 /// </summary>
 public abstract class Joint : Component
 {
-    internal readonly List<Constraint> Parts = new(2);
+    internal List<Constraint> Parts = new(2);
+    CopyGuard _self;
+
+    protected Joint() => _self = new CopyGuard(this);
     internal int Slot = -1;
     RigidBody? _connected;
 
@@ -33,7 +36,16 @@ public abstract class Joint : Component
 
     internal RigidBody? OwnBody => Get<RigidBody>();
 
-    protected internal override void OnEnabled() => PhysicsSystem.Get().AddJoint(this);
+    protected internal override void OnEnabled()
+    {
+        if (!_self.Owns(this))
+        {
+            _self = new CopyGuard(this);
+            Parts = new List<Constraint>(2);
+            Slot = -1;
+        }
+        PhysicsSystem.Get().AddJoint(this);
+    }
 
     protected internal override void OnDisabled() => PhysicsSystem.Current?.RemoveJoint(this);
 

@@ -32,9 +32,12 @@ public sealed class RigidBody : Component
     Vector3? _centerOfMass;
     Vector3 _pendingVelocity, _pendingAngular;
 
+    public RigidBody() => _self = new CopyGuard(this);
+
     internal JBody? Body;
     internal Vector3 ComOffset;
-    internal readonly List<Collider> Colliders = new();
+    internal List<Collider> Colliders = new();
+    CopyGuard _self;
     internal int Slot = -1;
     internal int WrittenVersion;
     internal Vector3 PrevPosition, CurrentPosition;
@@ -218,7 +221,22 @@ public sealed class RigidBody : Component
         return Body.Velocity.ToV() + Vector3.Cross(Body.AngularVelocity.ToV(), r);
     }
 
-    protected internal override void OnEnabled() => PhysicsSystem.Get().AddBody(this);
+    protected internal override void OnEnabled()
+    {
+        if (!_self.Owns(this)) ForgetCopiedState();
+        PhysicsSystem.Get().AddBody(this);
+    }
+
+    /// <summary>A copy made by cloning an object starts with the original's world state; it needs its own.</summary>
+    void ForgetCopiedState()
+    {
+        _self = new CopyGuard(this);
+        Body = null;
+        Slot = -1;
+        Colliders = new List<Collider>();
+        WheelCount = 0;
+        KinematicMoved = false;
+    }
 
     protected internal override void OnDisabled() => PhysicsSystem.Current?.RemoveBody(this);
 

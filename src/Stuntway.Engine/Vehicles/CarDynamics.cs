@@ -12,8 +12,8 @@ public sealed class CarDynamics : Component
 {
     RigidBody? _body;
 
-    /// <summary>Pairs of wheels (left, right) joined by an anti-roll bar.</summary>
-    public (WheelCollider Left, WheelCollider Right)[] Axles { get; set; } = [];
+    /// <summary>Wheels joined by anti-roll bars, in pairs: left then right of each axle.</summary>
+    public WheelCollider[] AxleWheels { get; set; } = [];
     /// <summary>Newtons per metre of travel difference across an axle.</summary>
     public float AntiRollStiffness { get; set; } = 6000f;
     /// <summary>Newtons per (m/s)² pressing the car down.</summary>
@@ -39,8 +39,9 @@ public sealed class CarDynamics : Component
         Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
 
         bool anyGrounded = false;
-        foreach ((WheelCollider l, WheelCollider r) in Axles)
+        for (int i = 0; i + 1 < AxleWheels.Length; i += 2)
         {
+            WheelCollider l = AxleWheels[i], r = AxleWheels[i + 1];
             anyGrounded |= l.IsGrounded || r.IsGrounded;
             if (!l.IsGrounded && !r.IsGrounded) continue;
             float travel = l.Compression * l.SuspensionDistance - r.Compression * r.SuspensionDistance;
@@ -52,7 +53,7 @@ public sealed class CarDynamics : Component
         Vector3 v = rb.Velocity;
         if (Downforce > 0 && anyGrounded) rb.AddForce(-up * (Downforce * v.LengthSquared()));
 
-        if (!anyGrounded && Axles.Length > 0)
+        if (!anyGrounded && AxleWheels.Length > 0)
         {
             Vector3 w = rb.AngularVelocity;
             rb.AngularVelocity = w * MathF.Max(0f, 1f - AirSpinDamping * Time.FixedStep);

@@ -77,7 +77,7 @@ public static class VehicleFactory
             });
             car.Add<CarDynamics>(d =>
             {
-                d.Axles = [(wheels[0], wheels[1]), (wheels[2], wheels[3])];
+                d.AxleWheels = [wheels[0], wheels[1], wheels[2], wheels[3]];
             });
             car.Add<AerodynamicResistance>();
             return car;

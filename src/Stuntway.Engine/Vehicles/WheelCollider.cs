@@ -24,6 +24,9 @@ public readonly record struct WheelHit(
 public sealed class WheelCollider : Component
 {
     internal int Slot = -1;
+    CopyGuard _self;
+
+    public WheelCollider() => _self = new CopyGuard(this);
     RigidBody? _body;
     float _lastCompression;
     float _angularVelocity; // rad/s about the axle
@@ -85,6 +88,18 @@ public sealed class WheelCollider : Component
 
     protected internal override void OnEnabled()
     {
+        if (!_self.Owns(this))
+        {
+            // A clone starts with the original's registration and body; it makes its own.
+            _self = new CopyGuard(this);
+            Slot = -1;
+            _body = null;
+            _forceBody = _groundBody = null;
+        }
+        else if (_body != null)
+        {
+            _body.WheelCount--;
+        }
         PhysicsSystem.Get().AddWheel(this);
         _body = null;
         UpdatePose();

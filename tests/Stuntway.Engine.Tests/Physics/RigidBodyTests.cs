@@ -128,3 +128,32 @@ public class RigidBodyTests : PhysicsFixture
         Assert.InRange(rb.Velocity.X, 3f, 4.2f);
     }
 }
+
+public class InterpolationTests : PhysicsFixture
+{
+    [Fact]
+    public void DrawnPoseLiesBetweenTheLastTwoStepsAndIsNoTeleport()
+    {
+        SceneObject box = Box("Crate", new Vector3(0, 10, 0), Vector3.One);
+        RigidBody rb = box.Get<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Interpolate = true;
+        rb.Velocity = new Vector3(10, 0, 0);
+        Steps(5);
+        float x = box.Transform.Position.X;
+
+        // Half a step of frame time: the drawn box is half a step (0.1 m) behind the simulation.
+        Host.FrameTime = Time.FixedStep * 1.5f;
+        Host.Step();
+        float simulated = rb.Position.X;
+        GameLoop.PrepareDraw();
+        float drawn = box.Transform.Position.X;
+        Assert.True(drawn < simulated && drawn > simulated - 0.2f, $"drawn at {drawn:0.000}, simulated at {simulated:0.000}");
+
+        // The next step carries on from the simulated pose, not the drawn one.
+        Host.FrameTime = Time.FixedStep;
+        Host.Step();
+        Assert.True(MathF.Abs(box.Transform.Position.X - (simulated + 0.2f)) < 0.01f, $"after the step at {box.Transform.Position.X:0.000}, expected {simulated + 0.2f:0.000}");
+        Assert.True(x < simulated);
+    }
+}

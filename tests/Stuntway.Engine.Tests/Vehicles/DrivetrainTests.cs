@@ -149,3 +149,23 @@ public class DrivetrainTests
         Assert.True(fast > slow * 3.5f, $"drag {slow:0} N at 50 km/h, {fast:0} N at 100 km/h");
     }
 }
+
+public class CarCopyTests
+{
+    [Fact]
+    public void ClonedCarDrivesOnItsOwnBody()
+    {
+        using var t = new TestTrack();
+        SceneObject copy = World.Clone(t.Car, new Vector3(20, 0, 0), Quaternion.Identity);
+        var c = copy.Get<CarController>()!;
+        t.Step(25);
+        c.ScriptedInput = new VehicleInput { Throttle = 1, TargetGear = -1 };
+        t.Drive();
+        t.Step(150);
+        Assert.True(c.SpeedKmh > 40f, $"the copy drives at {c.SpeedKmh:0.0} km/h");
+        Assert.True(t.Controller.SpeedKmh < 1f, $"the original, left alone, moves at {t.Controller.SpeedKmh:0.0} km/h");
+        Assert.NotSame(t.Body, c.Body);
+        Assert.All(c.Wheels, w => Assert.Same(c.Body, w.AttachedBody));
+        Assert.True(copy.Transform.Position.Z > 15f && MathF.Abs(copy.Transform.Position.X - 20f) < 0.5f, $"copy at {copy.Transform.Position}");
+    }
+}
