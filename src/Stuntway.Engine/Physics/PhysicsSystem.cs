@@ -503,10 +503,19 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         Collider? ca = OwnerOf(sa), cb = OwnerOf(sb);
         if (ca == null || cb == null) return true;
         if (!PhysicsSettings.LayersCollide(ca.Owner.Layer, cb.Owner.Layer)) return false;
-        bool trigger = ca.IsTrigger || cb.IsTrigger;
-        if (trigger) return true;
+        bool dynamic = sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            if (dynamic) return true; // the narrow phase reports it below
+            // The solver does not test pairs of bodies it cannot push; a trigger still wants to know.
+            JBody ba = sa.RigidBody, bb = sb.RigidBody;
+            JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+            JVector pa = ba.Position, pb = bb.Position;
+            if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) RecordOverlap(ca, cb);
+            return false;
+        }
         // Two bodies that cannot be pushed never make contacts.
-        return sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+        return dynamic;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

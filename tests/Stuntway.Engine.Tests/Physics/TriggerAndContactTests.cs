@@ -131,3 +131,101 @@ public class TriggerAndContactTests : PhysicsFixture
         Assert.False(PhysicsSettings.GetLayerCollision(Layers.Default, 12));
     }
 }
+
+public class KinematicTriggerTests : PhysicsFixture
+{
+    sealed class Count : Component
+    {
+        public int Entered, Exited;
+        protected internal override void OnTriggerEntered(Collider other) => Entered++;
+        protected internal override void OnTriggerExited(Collider other) => Exited++;
+    }
+
+    [Fact]
+    public void KinematicMoverPassingAStillTriggerIsReported()
+    {
+        SceneObject zone = Box("Crossing", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, body: false);
+        Count log = zone.Add<Count>();
+        var train = new SceneObject("Train");
+        train.Transform.Position = new Vector3(-10, 0, 0);
+        train.Add<BoxCollider>();
+        train.Add<RigidBody>(r => r.IsKinematic = true);
+        for (int i = 0; i < 100; i++)
+        {
+            train.Transform.Position += new Vector3(0.2f, 0, 0);
+            Steps(1);
+        }
+        Assert.Equal(1, log.Entered);
+        Assert.Equal(1, log.Exited);
+    }
+}
+
+public class MaterialTests : PhysicsFixture
+{
+    public static TheoryData<string, float, float, float, float> Surfaces => new()
+    {
+        // why, friction, bounciness, lowest and highest expected slide (m) of a box pushed at 5 m/s
+        { "grippy", 1f, 0f, 0.5f, 2.5f },
+        { "ice", 0f, 0f, 9.5f, 100f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Surfaces))]
+    public void FrictionDecidesHowFarABoxSlides(string why, float friction, float bounce, float min, float max)
+    {
+        var ice = new PhysicsMaterial { Name = why, Friction = friction, Bounciness = bounce };
+        SceneObject ground = Ground();
+        ground.Get<BoxCollider>()!.Material = ice;
+        SceneObject box = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        box.Get<BoxCollider>()!.Material = ice;
+        Steps(10);
+        box.Get<RigidBody>()!.Velocity = new Vector3(0, 0, 5);
+        Seconds(2);
+        float z = box.Transform.Position.Z;
+        Assert.True(z >= min && z <= max, $"{why}: slid {z:0.00} m");
+    }
+
+    [Fact]
+    public void BouncyBallBouncesAndADeadOneDoesNot()
+    {
+        float Peak(float bounciness)
+        {
+            World.Reset();
+            var m = new PhysicsMaterial { Bounciness = bounciness };
+            Ground().Get<BoxCollider>()!.Material = m;
+            var ball = new SceneObject("Ball");
+            ball.Transform.Position = new Vector3(0, 3, 0);
+            ball.Add<SphereCollider>(s => { s.Radius = 0.25f; s.Material = m; });
+            ball.Add<RigidBody>();
+            Seconds(0.9f); // it lands after about 0.7 s
+            float peak = 0;
+            for (int i = 0; i < 60; i++) { Steps(1); peak = MathF.Max(peak, ball.Transform.Position.Y); }
+            return peak;
+        }
+
+        float bouncy = Peak(0.8f), dead = Peak(0f);
+        Assert.True(bouncy > 1.2f, $"bouncy ball rose to {bouncy:0.00} m");
+        Assert.True(dead < 0.4f, $"dead ball rose to {dead:0.00} m");
+    }
+}
+
+public class StillTriggerTests : PhysicsFixture
+{
+    sealed class Count : Component
+    {
+        public int Entered;
+        protected internal override void OnTriggerEntered(Collider other) => Entered++;
+    }
+
+    [Fact]
+    public void StillTriggerMovedOntoAStillColliderIsReported()
+    {
+        SceneObject sensor = Box("Sensor", new Vector3(-10, 0, 0), Vector3.One, trigger: true, body: false);
+        Count log = sensor.Add<Count>();
+        Box("Post", Vector3.Zero, Vector3.One, body: false);
+        Steps(2);
+        sensor.Transform.Position = new Vector3(0.3f, 0, 0);
+        Steps(2);
+        Assert.Equal(1, log.Entered);
+    }
+}
