@@ -24,6 +24,9 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
 
     readonly JWorld _world;
     readonly List<RigidBody> _bodies = new();
+    // Bodies below another body's object (the bones of a limp body), shallowest first: their poses are
+    // written after their parents', since moving a parent moves them too.
+    readonly List<RigidBody> _nested = new();
     readonly List<Collider> _statics = new();
     readonly Dictionary<ulong, Collider> _shapeOwner = new();
     readonly List<WheelCollider> _wheels = new();
@@ -132,6 +135,30 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         c.Shapes.Clear();
     }
 
+    bool _nestingDirty;
+
+    /// <summary>Finds again which bodies sit below another body, after bodies came or went.</summary>
+    void RefreshNesting()
+    {
+        _nestingDirty = false;
+        _nested.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            rb.Depth = NestingDepth(rb);
+            if (rb.Depth > 0) _nested.Add(rb);
+        }
+        _nested.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+    }
+
+    static int NestingDepth(RigidBody rb)
+    {
+        int depth = 0;
+        for (Transform? t = rb.Transform.Parent; t != null; t = t.Parent)
+            if (t.Owner.Get<RigidBody>() != null) depth++;
+        return depth;
+    }
+
     static RigidBody? FindLiveBody(Transform? t)
     {
         for (; t != null; t = t.Parent)
@@ -188,6 +215,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         rb.Body = body;
         rb.Slot = _bodies.Count;
         _bodies.Add(rb);
+        _nestingDirty = true;
 
         // Take over the colliders below that have no nearer body of their own.
         var found = new List<Collider>();
@@ -233,6 +261,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         }
         _bodies.RemoveAt(last);
         rb.Slot = -1;
+        _nestingDirty = true;
         // Shapes that stay in the scene stand still again, or join a body further up.
         foreach (Collider c in colliders)
             if (c.IsActiveAndEnabled && c.Owner.ActiveInHierarchy) AddCollider(c);
@@ -443,6 +472,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
 
     void SyncBodiesOut()
     {
+        if (_nestingDirty) RefreshNesting();
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody rb = _bodies[i];
@@ -475,24 +505,49 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
             rb.CurrentPosition = pos;
             rb.CurrentRotation = rot;
             t.SetPositionAndRotation(pos, rot);
-            rb.WrittenVersion = t.Version;
+        }
+        WriteNestedAndVersions(false);
+    }
+
+    /// <summary>Puts nested bodies back where they are (their parents' writes carried them along), then notes
+    /// every body's transform version so none of these writes reads as a teleport.</summary>
+    void WriteNestedAndVersions(bool drawn)
+    {
+        for (int i = 0; i < _nested.Count; i++)
+        {
+            RigidBody rb = _nested[i];
+            if (rb.IsKinematic) continue;
+            Transform t = rb.Transform;
+            if (drawn && rb.Interpolate) t.SetPositionAndRotation(Vector3.Lerp(rb.PrevPosition, rb.CurrentPosition, _drawFactor), Quaternion.Slerp(rb.PrevRotation, rb.CurrentRotation, _drawFactor));
+            else t.SetPositionAndRotation(rb.CurrentPosition, rb.CurrentRotation);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            if (!drawn || rb.Interpolate || rb.Depth > 0) rb.WrittenVersion = rb.Transform.Version;
         }
     }
+
+    float _drawFactor;
 
     /// <summary>Moves drawn bodies to the pose between the last two steps; not a teleport.</summary>
     void InterpolatePoses(float f)
     {
+        if (_nestingDirty) RefreshNesting();
+        _drawFactor = f;
+        bool any = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             RigidBody rb = _bodies[i];
-            if (!rb.Interpolate) continue;
+            if (!rb.Interpolate || rb.IsKinematic) continue;
             Transform t = rb.Transform;
             if (t.Version != rb.WrittenVersion) continue; // moved by game code since the step: leave it
             Vector3 pos = Vector3.Lerp(rb.PrevPosition, rb.CurrentPosition, f);
             Quaternion rot = Quaternion.Slerp(rb.PrevRotation, rb.CurrentRotation, f);
             t.SetPositionAndRotation(pos, rot);
-            rb.WrittenVersion = t.Version;
+            any = true;
         }
+        if (any) WriteNestedAndVersions(true);
     }
 
     // ---- filters ----

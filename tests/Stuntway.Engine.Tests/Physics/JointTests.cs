@@ -54,3 +54,24 @@ public class JointTests : PhysicsFixture
         Assert.True(MathF.Abs(Vector3.Distance(bob.Transform.Position, new Vector3(0, 5, 0)) - 2f) < 0.05f, $"bob at {bob.Transform.Position}");
     }
 }
+
+public class NestedBodyTests : PhysicsFixture
+{
+    [Fact]
+    public void BodyBelowAMovingBodyKeepsItsOwnMotion()
+    {
+        // A limp body's bone has its own rigid body below its parent bone's object. Its body joins the world
+        // first here, so the parent's pose is written after it each step and carries its transform along.
+        SceneObject hips = Box("Hips", new Vector3(0, 3, 0), new Vector3(0.4f, 0.3f, 0.3f), body: false);
+        var thigh = new SceneObject("Thigh", hips.Transform);
+        thigh.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
+        thigh.Add<BoxCollider>(b => b.Size = new Vector3(0.2f, 0.8f, 0.2f));
+        RigidBody bone = thigh.Add<RigidBody>(r => r.UseGravity = false);
+        RigidBody parent = hips.Add<RigidBody>(r => r.UseGravity = false);
+        parent.Velocity = new Vector3(5, 0, 0);
+        Seconds(1);
+        Assert.True(hips.Transform.Position.X > 4.5f, $"parent at {hips.Transform.Position}");
+        Assert.True(Vector3.Distance(thigh.Transform.Position, new Vector3(0, 2.4f, 0)) < 0.01f, $"the still bone was dragged to {thigh.Transform.Position}");
+        Assert.Equal(Vector3.Zero, bone.Velocity);
+    }
+}
