@@ -25,7 +25,7 @@ public abstract class Collider : Component
     internal int StaticSlot = -1;
     internal int StaticVersion;
     static int s_serials;
-    internal readonly int Serial = ++s_serials;
+    internal int Serial = ++s_serials; // creation order, for repeatable event order
 
     /// <summary>A trigger reports bodies entering, staying and leaving, and never pushes them.</summary>
     public bool IsTrigger
@@ -74,6 +74,7 @@ public abstract class Collider : Component
         {
             // A clone starts with the original's shapes and body; it makes its own.
             _self = new CopyGuard(this);
+            Serial = ++s_serials;
             Shapes = new List<RigidBodyShape>(1);
             StaticBody = null;
             StaticSlot = -1;

@@ -55,6 +55,10 @@ internal sealed partial class PhysicsSystem
         (_previousOverlaps, _overlaps) = (_overlaps, _previousOverlaps);
         _overlaps.Clear();
 
+        // Callbacks go out in the order the colliders were made, not in hash order, so runs repeat.
+        _enters.Sort(OverlapOrder.Instance);
+        _stays.Sort(OverlapOrder.Instance);
+        _exits.Sort(OverlapOrder.Instance);
         foreach (Overlap o in _enters) SendTrigger(o, 0);
         foreach (Overlap o in _stays) SendTrigger(o, 1);
         foreach (Overlap o in _exits) SendTrigger(o, 2);
@@ -65,6 +69,17 @@ internal sealed partial class PhysicsSystem
         for (int i = 0; i < _began.Count; i++) SendContact(_began[i]);
         _began.Clear();
         _beganKeys.Clear();
+    }
+
+    sealed class OverlapOrder : IComparer<Overlap>
+    {
+        public static readonly OverlapOrder Instance = new();
+
+        public int Compare(Overlap x, Overlap y)
+        {
+            int c = x.A.Serial.CompareTo(y.A.Serial);
+            return c != 0 ? c : x.B.Serial.CompareTo(y.B.Serial);
+        }
     }
 
     static void SendTrigger(Overlap o, int kind)

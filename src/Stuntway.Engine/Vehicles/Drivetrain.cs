@@ -55,6 +55,9 @@ public sealed class Drivetrain : Component
 
     public WheelCollider[] PoweredWheels { get; set; } = [];
 
+    /// <summary>The car's rigid body: the nearest one on this object or above it.</summary>
+    public Physics.RigidBody? Body => GetInParents<Physics.RigidBody>();
+
     /// <summary>Current gear: 0 reverse, 1 neutral, 2 first and up. Setting it changes gear at once.</summary>
     public int Gear
     {

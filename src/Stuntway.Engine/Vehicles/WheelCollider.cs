@@ -71,7 +71,8 @@ public sealed class WheelCollider : Component
     /// <summary>0 with the wheel hanging, 1 at the top of its travel.</summary>
     public float Compression => SuspensionDistance > 0 ? Math.Clamp(_lastCompression / SuspensionDistance, 0f, 1f) : 0f;
 
-    public RigidBody? AttachedBody => _body;
+    /// <summary>The rigid body this wheel carries: the nearest one on its object or above it.</summary>
+    public RigidBody? AttachedBody => _body ?? GetInParents<RigidBody>();
 
     public bool GetGroundHit(out WheelHit hit)
     {
