@@ -388,6 +388,8 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         ConnectPendingJoints();
         SyncStatics();
         SyncBodiesIn(dt);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].CountBraking(true);
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].CountBraking(false);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].StepSuspension(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].ApplyForces();
 

@@ -46,6 +46,7 @@ public sealed class RigidBody : Component
     internal Vector3 KinematicTargetPosition;
     internal Quaternion KinematicTargetRotation = Quaternion.Identity;
     internal int WheelCount;
+    internal int BrakingWheels;
     internal int Depth;
 
     /// <summary>Kilograms; inertia follows the shapes, scaled to this mass.</summary>

@@ -124,6 +124,15 @@ public sealed class WheelCollider : Component
         return _body;
     }
 
+    /// <summary>Counts the grounded wheels braking each body before the wheels work out their forces.</summary>
+    internal void CountBraking(bool reset)
+    {
+        RigidBody? rb = _body;
+        if (rb == null) return;
+        if (reset) rb.BrakingWheels = 0;
+        else if (BrakeTorque > 0 && _grounded) rb.BrakingWheels++;
+    }
+
     /// <summary>Ray, suspension and tyre forces for one step, before the solver runs.</summary>
     internal void StepSuspension(float dt)
     {
@@ -173,21 +182,27 @@ public sealed class WheelCollider : Component
         if (groundBody != null) velocity -= groundBody.GetPointVelocity(ray.Point);
         float vf = Vector3.Dot(velocity, fwd);
         float vs = Vector3.Dot(velocity, side);
+        // What gravity will add over the step along the ground: brakes and grip hold against it too, so a
+        // car with its brakes on stands still on a slope instead of creeping.
+        Vector3 g = PhysicsSettings.Gravity * dt;
+        float gf = Vector3.Dot(g, fwd), gs = Vector3.Dot(g, side);
 
         float share = rb.Mass / Math.Max(rb.WheelCount, 1);
+        // Braked wheels hold the whole car, not just their share of it, when the others roll free.
+        float brakeShare = BrakeTorque > 0 ? rb.Mass / Math.Max(rb.BrakingWheels, 1) : share;
         float radius = MathF.Max(Radius, 0.05f);
 
         // Forward: drive, and brakes that stop the wheel without pushing it back.
         float drive = MotorTorque / radius;
         float brakeMax = MathF.Abs(BrakeTorque) / radius;
-        float stop = -(vf * share / dt) - drive;
+        float stop = -((vf + gf) * brakeShare / dt) - drive;
         float brake = Math.Clamp(stop, -brakeMax, brakeMax);
         float roll = -MathF.Sign(vf) * MathF.Min(MathF.Abs(vf) * share / dt, load * 0.012f);
         float fx = drive + brake + roll;
 
         // Sideways: cancel part of the sliding each step, as far as the grip goes.
         float sideSlip = vs / MathF.Max(MathF.Abs(vf), 2f);
-        float fy = -vs * share / dt * 0.5f;
+        float fy = -(vs * 0.5f + gs) * share / dt;
 
         float forwardSlipDemand = _hit.ForwardSlip;
         float gripX = load * ForwardFriction.Evaluate(forwardSlipDemand);

@@ -229,3 +229,26 @@ public class StillTriggerTests : PhysicsFixture
         Assert.Equal(1, log.Entered);
     }
 }
+
+public class TriggerOrderTests : PhysicsFixture
+{
+    static readonly List<string> s_heard = new();
+
+    sealed class Ear : Component
+    {
+        protected internal override void OnTriggerEntered(Collider other) => s_heard.Add(Owner.Name);
+    }
+
+    [Fact]
+    public void EntersOfOneStepArriveInTheOrderTheTriggersWereMade()
+    {
+        s_heard.Clear();
+        string[] names = ["Zone0", "Zone1", "Zone2", "Zone3", "Zone4", "Zone5"];
+        // Made in a shuffled place order, so creation order and position order differ.
+        int[] places = [3, 0, 5, 1, 4, 2];
+        for (int i = 0; i < names.Length; i++) Box(names[i], new Vector3(places[i] * 4f, 0, 0), new Vector3(3), trigger: true, body: false).Add<Ear>();
+        Box("Beam", new Vector3(10, 0, 0), new Vector3(30, 1, 1)).Get<RigidBody>()!.UseGravity = false;
+        Steps(2);
+        Assert.Equal(names, s_heard);
+    }
+}

@@ -152,6 +152,23 @@ public class DrivingTests
     }
 
     [Fact]
+    public void HandbrakeHoldsTheCarOnASlopeBeforeTheStart()
+    {
+        using var t = new TestTrack(ground: false);
+        var hill = new SceneObject("Hill");
+        hill.Transform.SetPositionAndRotation(new Vector3(0, -0.5f, 0), MathX.Euler(-10, 0, 0));
+        hill.Add<BoxCollider>(b => b.Size = new Vector3(200, 1, 200));
+        t.Body.Transform.SetPositionAndRotation(new Vector3(0, 1.5f, 0), MathX.Euler(-10, 0, 0));
+        t.Drivetrain.Gear = 1;
+        t.Drive(handbrake: 1);
+        t.Step(100);
+        Vector3 at = t.Position;
+        t.Step(100);
+        float crept = Vector3.Distance(at, t.Position);
+        Assert.True(crept < 0.05f, $"crept {crept:0.000} m down a 10 degree slope in 2 s");
+    }
+
+    [Fact]
     public void SameScriptedDriveTwiceEndsAtTheSamePoseToTheLastBit()
     {
         (Vector3, Quaternion) Run()
