@@ -564,8 +564,11 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         if (ca.IsTrigger || cb.IsTrigger)
         {
             if (dynamic) return true; // the narrow phase reports it below
-            // The solver does not test pairs of bodies it cannot push; a trigger still wants to know.
+            // The solver does not test pairs of bodies it cannot push; a trigger still wants to know about
+            // a kinematic body. Two still colliders never report each other (a volume placed against the
+            // scenery stays quiet).
             JBody ba = sa.RigidBody, bb = sb.RigidBody;
+            if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
             JQuaternion oa = ba.Orientation, ob = bb.Orientation;
             JVector pa = ba.Position, pb = bb.Position;
             if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) RecordOverlap(ca, cb);

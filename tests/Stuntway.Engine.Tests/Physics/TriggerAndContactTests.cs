@@ -218,13 +218,18 @@ public class StillTriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void StillTriggerMovedOntoAStillColliderIsReported()
+    public void TriggerReportsBodiesNotTheStillScenery()
     {
         SceneObject sensor = Box("Sensor", new Vector3(-10, 0, 0), Vector3.One, trigger: true, body: false);
         Count log = sensor.Add<Count>();
-        Box("Post", Vector3.Zero, Vector3.One, body: false);
+        SceneObject post = Box("Post", Vector3.Zero, Vector3.One, body: false);
         Steps(2);
         sensor.Transform.Position = new Vector3(0.3f, 0, 0);
+        Steps(2);
+        Assert.Equal(0, log.Entered);
+        World.DestroyNow(post);
+        SceneObject crate = Box("Crate", new Vector3(0.3f, 0.5f, 0), Vector3.One);
+        crate.Get<RigidBody>()!.UseGravity = false;
         Steps(2);
         Assert.Equal(1, log.Entered);
     }
