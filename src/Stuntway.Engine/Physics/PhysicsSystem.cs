@@ -42,6 +42,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
             s_current = null;
         };
         GameLoop.BeforeDraw += static () => s_current?.InterpolatePoses(GameLoop.InterpolationFactor);
+        GameLoop.BeforeFixedSteps += static () => s_current?.RestoreDrawnPoses();
     }
 
     PhysicsSystem()
@@ -533,6 +534,17 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
     float _drawFactor;
 
     /// <summary>Moves drawn bodies to the pose between the last two steps; not a teleport.</summary>
+    bool _drawn;
+
+    /// <summary>Drawn bodies go back to their simulated poses before fixed-step code reads them.</summary>
+    void RestoreDrawnPoses()
+    {
+        if (!_drawn) return;
+        _drawn = false;
+        InterpolatePoses(1f);
+        _drawn = false;
+    }
+
     void InterpolatePoses(float f)
     {
         if (_nestingDirty) RefreshNesting();
@@ -550,6 +562,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
             any = true;
         }
         if (any) WriteNestedAndVersions(true);
+        _drawn = any;
     }
 
     // ---- filters ----

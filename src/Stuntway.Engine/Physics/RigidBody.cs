@@ -144,8 +144,11 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Where the object is in the simulation (the transform may show an in-between pose while drawing).</summary>
-    public Vector3 Position => Body != null ? CurrentPosition : Transform.Position;
-    public Quaternion Rotation => Body != null ? CurrentRotation : Transform.Rotation;
+    public Vector3 Position => Body != null && !Moved ? CurrentPosition : Transform.Position;
+    public Quaternion Rotation => Body != null && !Moved ? CurrentRotation : Transform.Rotation;
+
+    /// <summary>Game code placed the transform since the last step: that pose wins at the next step.</summary>
+    bool Moved => Transform.Version != WrittenVersion;
 
     public bool IsSleeping => Body != null && !Body.IsActive;
     public void WakeUp() => Body?.SetActivationState(true);

@@ -131,6 +131,12 @@ public class RigidBodyTests : PhysicsFixture
 
 public class InterpolationTests : PhysicsFixture
 {
+    sealed class Probe : Component
+    {
+        public Action<float>? Seen;
+        protected internal override void OnFixedStep() => Seen?.Invoke(Transform.Position.X);
+    }
+
     [Fact]
     public void DrawnPoseLiesBetweenTheLastTwoStepsAndIsNoTeleport()
     {
@@ -150,9 +156,12 @@ public class InterpolationTests : PhysicsFixture
         float drawn = box.Transform.Position.X;
         Assert.True(drawn < simulated && drawn > simulated - 0.2f, $"drawn at {drawn:0.000}, simulated at {simulated:0.000}");
 
-        // The next step carries on from the simulated pose, not the drawn one.
+        // Fixed-step code sees the simulated pose again, and the step carries on from it.
+        float seenInStep = float.NaN;
+        box.Add<Probe>().Seen = x => seenInStep = x;
         Host.FrameTime = Time.FixedStep;
         Host.Step();
+        Assert.Equal(simulated, seenInStep, 4);
         Assert.True(MathF.Abs(box.Transform.Position.X - (simulated + 0.2f)) < 0.01f, $"after the step at {box.Transform.Position.X:0.000}, expected {simulated + 0.2f:0.000}");
         Assert.True(x < simulated);
     }
