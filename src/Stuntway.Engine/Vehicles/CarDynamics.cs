@@ -79,8 +79,12 @@ public sealed class AerodynamicResistance : Component
     /// <summary>Kilograms per cubic metre.</summary>
     public float AirDensity { get; set; } = 1.2f;
 
-    /// <summary>The drag of the last step in newtons (world axes). Set it to zero to drop a stale value, as after a respawn.</summary>
-    public Vector3 dragForce;
+    /// <summary>Size of the drag of the last step, in newtons. It is worked out again every step, so a value
+    /// written to it (a respawn sets it) lasts only until the next step.</summary>
+    public float dragForce;
+
+    /// <summary>The drag of the last step in world axes.</summary>
+    public Vector3 DragVector { get; private set; }
 
     protected internal override void OnFirstFrame() => _body = GetInParents<RigidBody>();
 
@@ -88,7 +92,9 @@ public sealed class AerodynamicResistance : Component
     {
         if (_body == null || _body.IsKinematic) return;
         Vector3 v = _body.Velocity;
-        dragForce = -0.5f * AirDensity * DragArea * v.Length() * v;
-        _body.AddForce(dragForce);
+        Vector3 drag = -0.5f * AirDensity * DragArea * v.Length() * v;
+        DragVector = drag;
+        dragForce = drag.Length();
+        _body.AddForce(drag);
     }
 }

@@ -142,10 +142,13 @@ public class DrivetrainTests
         var aero = t.Car.Get<AerodynamicResistance>()!;
         t.Drive(throttle: 1);
         t.StepUntil(() => t.Kmh > 50, 10);
-        float slow = aero.dragForce.Length();
+        float slow = aero.dragForce;
         t.StepUntil(() => t.Kmh > 100, 10);
-        float fast = aero.dragForce.Length();
-        Assert.True(Vector3.Dot(aero.dragForce, t.Body.Velocity) < 0, "drag pushes along the motion");
+        float fast = aero.dragForce;
+        Assert.True(Vector3.Dot(aero.DragVector, t.Body.Velocity) < 0, "drag pushes along the motion");
+        aero.dragForce = 1000f; // as a respawn does: the next step works it out again
+        t.Step();
+        Assert.True(MathF.Abs(aero.dragForce - aero.DragVector.Length()) < 1e-3f);
         Assert.True(fast > slow * 3.5f, $"drag {slow:0} N at 50 km/h, {fast:0} N at 100 km/h");
     }
 }
