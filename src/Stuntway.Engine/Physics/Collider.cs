@@ -24,6 +24,10 @@ public abstract class Collider : Component
     internal JBody? StaticBody;
     internal int StaticSlot = -1;
     internal int StaticVersion;
+    internal int MoveCount;
+    internal bool Sweeping, SweptThisStep;
+    internal Vector3 SweepPosition;
+    internal Quaternion SweepRotation;
     static int s_serials;
     internal int Serial = ++s_serials; // creation order, for repeatable event order
 
@@ -79,6 +83,8 @@ public abstract class Collider : Component
             StaticBody = null;
             StaticSlot = -1;
             AttachedBody = null;
+            MoveCount = 0;
+            Sweeping = SweptThisStep = false;
         }
         PhysicsSystem.Get().AddCollider(this);
     }

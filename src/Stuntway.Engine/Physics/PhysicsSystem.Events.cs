@@ -34,7 +34,7 @@ internal sealed partial class PhysicsSystem
 
     static bool Resting(Collider c)
     {
-        if (c.StaticBody != null) return true;
+        if (c.StaticBody != null) return !c.SweptThisStep;
         return c.AttachedBody?.Body is { } b && (!b.IsActive || b.MotionType != MotionType.Dynamic && !c.AttachedBody.KinematicMoved);
     }
 

@@ -132,7 +132,10 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
             }
             _statics.RemoveAt(last);
             c.StaticSlot = -1;
+            if (c.Sweeping) _sweeping.Remove(c);
         }
+        c.Sweeping = false;
+        c.MoveCount = 0;
         c.Shapes.Clear();
     }
 
@@ -387,7 +390,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         if (_substeps != PhysicsSettings.Substeps || _iterations != PhysicsSettings.SolverIterations) ApplySolverSettings();
 
         ConnectPendingJoints();
-        SyncStatics();
+        SyncStatics(dt);
         SyncBodiesIn(dt);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].CountBraking(true);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].CountBraking(false);
@@ -399,20 +402,61 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         SyncBodiesOut();
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].UpdatePose();
         DispatchEvents();
+        FinishSweeps();
     }
 
-    void SyncStatics()
+    // Still colliders that game code keeps moving (course platforms, swinging parts) sweep like kinematic
+    // bodies from their second move on, so they push and carry what they meet instead of jumping into it.
+    readonly List<Collider> _sweeping = new();
+
+    void SyncStatics(float dt)
     {
         for (int i = 0; i < _statics.Count; i++)
         {
             Collider c = _statics[i];
             Transform t = c.Transform;
             int v = t.Version;
-            if (v == c.StaticVersion) continue;
-            c.StaticVersion = v;
             JBody b = c.StaticBody!;
-            b.Position = t.Position.ToJ();
-            b.Orientation = t.Rotation.ToJ();
+            if (v == c.StaticVersion)
+            {
+                if (c.Sweeping && (b.Velocity.LengthSquared() > 0 || b.AngularVelocity.LengthSquared() > 0))
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                }
+                continue;
+            }
+            c.StaticVersion = v;
+            if (!c.Sweeping && !c.StaticOnly && ++c.MoveCount >= 2)
+            {
+                c.Sweeping = true;
+                b.MotionType = MotionType.Kinematic;
+                _sweeping.Add(c);
+            }
+            if (!c.Sweeping)
+            {
+                b.Position = t.Position.ToJ();
+                b.Orientation = t.Rotation.ToJ();
+                continue;
+            }
+            c.SweepPosition = t.Position;
+            c.SweepRotation = t.Rotation;
+            c.SweptThisStep = true;
+            b.Velocity = ((c.SweepPosition - b.Position.ToV()) / dt).ToJ();
+            b.AngularVelocity = AngularStep(b.Orientation.ToQ(), c.SweepRotation, dt).ToJ();
+            b.SetActivationState(true);
+        }
+    }
+
+    void FinishSweeps()
+    {
+        for (int i = 0; i < _sweeping.Count; i++)
+        {
+            Collider c = _sweeping[i];
+            if (!c.SweptThisStep || c.StaticBody is not { } b) continue;
+            c.SweptThisStep = false;
+            b.Position = c.SweepPosition.ToJ();
+            b.Orientation = c.SweepRotation.ToJ();
         }
     }
 

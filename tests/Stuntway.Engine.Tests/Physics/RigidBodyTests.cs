@@ -166,3 +166,37 @@ public class InterpolationTests : PhysicsFixture
         Assert.True(x < simulated);
     }
 }
+
+public class MovingSceneryTests : PhysicsFixture
+{
+    [Fact]
+    public void PlatformMovedByItsTransformCarriesASleepingRider()
+    {
+        // A course platform without a rigid body, moved by game code each step.
+        var platform = new SceneObject("Platform");
+        platform.Add<BoxCollider>(b => b.Size = new Vector3(6, 0.5f, 6));
+        SceneObject rider = Box("Crate", new Vector3(0, 0.75f, 0), Vector3.One);
+        Seconds(3); // the crate falls asleep
+        for (int i = 0; i < 100; i++)
+        {
+            platform.Transform.Position += new Vector3(0.02f, 0, 0);
+            Steps(1);
+        }
+        float x = rider.Transform.Position.X;
+        Assert.True(x > 1.6f && x < 2.4f, $"rider moved {x:0.00} m on a platform that moved 2 m");
+        Assert.True(rider.Transform.Position.Y > 0.6f, $"rider sank to {rider.Transform.Position.Y:0.00}");
+    }
+
+    [Fact]
+    public void PlacedOnceAStillColliderSimplyJumpsThere()
+    {
+        SceneObject wall = Box("Wall", new Vector3(0, 0, 20), Vector3.One, body: false);
+        SceneObject crate = Box("Crate", new Vector3(0, 0, 5), Vector3.One);
+        crate.Get<RigidBody>()!.UseGravity = false;
+        Steps(1);
+        wall.Transform.Position = new Vector3(0, 0, 5.2f); // into the crate: no sweep pushes it away at speed
+        Steps(1);
+        Assert.True(crate.Get<RigidBody>()!.Velocity.Length() < 20f, $"crate thrown at {crate.Get<RigidBody>()!.Velocity.Length():0} m/s");
+        Assert.True(PhysicsWorld.RayCast(new Vector3(0, 5, 5.6f), -Vector3.UnitY, out RayHit hit) && hit.Object == wall);
+    }
+}
