@@ -38,6 +38,7 @@ public abstract class Collider : Component
         set => _isTrigger = value;
     }
 
+    /// <summary>Friction and bounciness. A body made of several shapes takes the material of its first one.</summary>
     public PhysicsMaterial Material
     {
         get => _material ?? PhysicsMaterial.Default;
