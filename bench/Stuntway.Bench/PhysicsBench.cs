@@ -98,7 +98,6 @@ public sealed class PhysicsBench : IBenchSuite
                 Throttle = forward ? (kmh < 45 ? 0.8f : 0f) : (kmh > 1 ? 1f : 0f),
                 Brake = forward ? (kmh < -1 ? 1f : 0f) : (kmh > -25 ? 0.7f : 0f),
                 Steer = MathF.Sin((step + i * 37) * 0.01f) * 0.1f,
-                TargetGear = -1,
             };
         }
     }

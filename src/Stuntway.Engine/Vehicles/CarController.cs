@@ -70,7 +70,6 @@ public class CarController : Component
         Body ??= GetInParents<RigidBody>();
         Drivetrain ??= Get<Drivetrain>();
         if (Wheels.Length == 0) Wheels = Owner.GetAllInChildren<WheelCollider>().ToArray();
-        ScriptedInput.TargetGear = -1;
     }
 
     protected internal override void OnFixedStep()

@@ -13,8 +13,15 @@ public struct VehicleInput
     /// <summary>0 engaged, 1 pedal down (disengaged).</summary>
     public float Clutch;
     public bool StartEngine;
-    /// <summary>Gear wanted: 0 reverse, 1 neutral, 2 first and up. Automatic boxes take it as a request.</summary>
-    public int TargetGear;
+    int _gearPlusOne; // so a fresh input keeps the gear rather than asking for reverse
+
+    /// <summary>Gear wanted: 0 reverse, 1 neutral, 2 first and up; −1 (the default) keeps the current gear.
+    /// Automatic boxes take it as a request.</summary>
+    public int TargetGear
+    {
+        readonly get => _gearPlusOne - 1;
+        set => _gearPlusOne = Math.Max(value, -1) + 1;
+    }
 
     /// <summary>The same input with every value in its range.</summary>
     public readonly VehicleInput Clamped() => new()

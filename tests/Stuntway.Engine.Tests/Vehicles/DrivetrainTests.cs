@@ -162,7 +162,7 @@ public class CarCopyTests
         SceneObject copy = World.Clone(t.Car, new Vector3(20, 0, 0), Quaternion.Identity);
         var c = copy.Get<CarController>()!;
         t.Step(25);
-        c.ScriptedInput = new VehicleInput { Throttle = 1, TargetGear = -1 };
+        c.ScriptedInput = new VehicleInput { Throttle = 1 };
         t.Drive();
         t.Step(150);
         Assert.True(c.SpeedKmh > 40f, $"the copy drives at {c.SpeedKmh:0.0} km/h");

@@ -37,7 +37,7 @@ public sealed class TestTrack : IDisposable
 
     public void Drive(float throttle = 0, float brake = 0, float steer = 0, float handbrake = 0)
     {
-        Controller.ScriptedInput = new VehicleInput { Throttle = throttle, Brake = brake, Steer = steer, Handbrake = handbrake, TargetGear = -1 };
+        Controller.ScriptedInput = new VehicleInput { Throttle = throttle, Brake = brake, Steer = steer, Handbrake = handbrake };
     }
 
     public void Step(int steps = 1)
