@@ -257,3 +257,28 @@ public class TriggerOrderTests : PhysicsFixture
         Assert.Equal(names, s_heard);
     }
 }
+
+public class LateTriggerTests : PhysicsFixture
+{
+    sealed class Count : Component
+    {
+        public int Entered;
+        protected internal override void OnTriggerEntered(Collider other) => Entered++;
+    }
+
+    [Fact]
+    public void TriggerSwitchedOnAroundASleepingBodySeesIt()
+    {
+        Ground();
+        SceneObject crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        Seconds(4);
+        Assert.True(crate.Get<RigidBody>()!.IsSleeping, "the crate should be asleep by now");
+        SceneObject spot = Box("SpawnSpot", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true, body: false);
+        spot.Get<BoxCollider>()!.Enabled = false;
+        Count log = spot.Add<Count>();
+        Steps(2);
+        spot.Get<BoxCollider>()!.Enabled = true;
+        Steps(2);
+        Assert.Equal(1, log.Entered);
+    }
+}
