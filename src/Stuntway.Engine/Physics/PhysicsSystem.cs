@@ -50,6 +50,8 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         _world = new JWorld();
         _world.SolveMode = SolveMode.Deterministic;
         _world.AllowDeactivation = true;
+        // Sweep only what moves fast enough to skip through a wall between substeps.
+        _world.CcdVelocityThreshold = 20f;
         _world.BroadPhaseFilter = this;
         _world.NarrowPhaseFilter = this;
         _onBeginCollide = OnBeginCollide;
@@ -213,6 +215,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousCollision;
         body.Damping = (0f, 0f);
         body.Tag = rb;
         body.BeginCollide += _onBeginCollide;

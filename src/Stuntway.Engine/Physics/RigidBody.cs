@@ -84,6 +84,19 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Sweeps fast bodies between steps so they cannot pass through thin walls (costs a little per step).</summary>
+    public bool ContinuousCollision
+    {
+        get => _ccd;
+        set
+        {
+            _ccd = value;
+            if (Body != null) Body.EnableCcd = value;
+        }
+    }
+
+    bool _ccd;
+
     public bool UseGravity
     {
         get => _gravity;

@@ -200,3 +200,21 @@ public class MovingSceneryTests : PhysicsFixture
         Assert.True(PhysicsWorld.RayCast(new Vector3(0, 5, 5.6f), -Vector3.UnitY, out RayHit hit) && hit.Object == wall);
     }
 }
+
+public class ContinuousCollisionTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void FastBodyStopsAtAThinWallOnlyWithContinuousCollision(bool continuous, bool passesThrough)
+    {
+        Box("Wall", new Vector3(0, 0, 10), new Vector3(10, 10, 0.2f), body: false);
+        SceneObject bullet = Box("Bullet", Vector3.Zero, new Vector3(0.3f));
+        RigidBody rb = bullet.Get<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.ContinuousCollision = continuous;
+        rb.Velocity = new Vector3(0, 0, 90); // 1.8 m a step
+        Steps(20);
+        Assert.Equal(passesThrough, bullet.Transform.Position.Z > 10f);
+    }
+}
