@@ -214,7 +214,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        body.AffectedByGravity = rb.UseGravity;
+        body.AffectedByGravity = rb.AffectedByGravity;
         body.EnableCcd = rb.ContinuousCollision;
         body.Damping = (0f, 0f);
         body.Tag = rb;

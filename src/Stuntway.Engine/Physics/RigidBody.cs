@@ -6,8 +6,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Stuntway.Engine.Physics;
 
-/// <summary>How <see cref="RigidBody.AddForce(Vector3, ForceMode)"/> reads its vector.</summary>
-public enum ForceMode
+/// <summary>How <see cref="RigidBody.AddForce(Vector3, ForceKind)"/> reads its vector.</summary>
+public enum ForceKind
 {
     /// <summary>Newtons, acting over the step.</summary>
     Force,
@@ -97,7 +97,7 @@ public sealed class RigidBody : Component
 
     bool _ccd;
 
-    public bool UseGravity
+    public bool AffectedByGravity
     {
         get => _gravity;
         set
@@ -167,28 +167,22 @@ public sealed class RigidBody : Component
     public void WakeUp() => Body?.SetActivationState(true);
     public void Sleep() => Body?.SetActivationState(false);
 
-    /// <summary>Moves a kinematic body over the next step (pushing and carrying what it meets); places any other body at once.</summary>
-    public void MovePosition(Vector3 position) => MoveTo(position, Rotation);
+    /// <summary>Places the body: a kinematic one sweeps there over the next step (pushing and carrying what it
+    /// meets); any other jumps there at the next step, keeping its velocity.</summary>
+    public void MoveTo(Vector3 position, Quaternion rotation) => Transform.SetPositionAndRotation(position, rotation);
 
-    public void MoveRotation(Quaternion rotation) => MoveTo(Position, rotation);
-
-    void MoveTo(Vector3 position, Quaternion rotation)
-    {
-        Transform.SetPositionAndRotation(position, rotation);
-    }
-
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         if (Body == null || _kinematic || !force.IsFinite()) return;
         JVector impulse = ToImpulse(force, mode);
         Body.ApplyImpulse(impulse, true);
     }
 
-    public void AddRelativeForce(Vector3 localForce, ForceMode mode = ForceMode.Force) =>
+    public void AddLocalForce(Vector3 localForce, ForceKind mode = ForceKind.Force) =>
         AddForce(Vector3.Transform(localForce, Rotation), mode);
 
     /// <summary>A force at a world point: it also turns the body about its centre of mass.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    public void AddForceAt(Vector3 force, Vector3 position, ForceKind mode = ForceKind.Force)
     {
         if (Body == null || _kinematic || !force.IsFinite() || !position.IsFinite()) return;
         JVector impulse = ToImpulse(force, mode);
@@ -198,23 +192,23 @@ public sealed class RigidBody : Component
 
     // Forces act over one fixed step; they are given to the solver as the impulse of that step, so they
     // show in the velocity at once rather than a step late.
-    JVector ToImpulse(Vector3 v, ForceMode mode) => mode switch
+    JVector ToImpulse(Vector3 v, ForceKind mode) => mode switch
     {
-        ForceMode.Force => (v * Time.FixedStep).ToJ(),
-        ForceMode.Acceleration => (v * (Time.FixedStep * Body!.Mass)).ToJ(),
-        ForceMode.Impulse => v.ToJ(),
+        ForceKind.Force => (v * Time.FixedStep).ToJ(),
+        ForceKind.Acceleration => (v * (Time.FixedStep * Body!.Mass)).ToJ(),
+        ForceKind.Impulse => v.ToJ(),
         _ => (v * Body!.Mass).ToJ(),
     };
 
     /// <summary>Torque in newton-metres about world axes over a step; in the instant modes an angular impulse or velocity change.</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Force)
     {
         if (Body == null || _kinematic || !torque.IsFinite()) return;
         Vector3 dw = mode switch
         {
-            ForceMode.Force => ApplyInverseInertia(torque * Time.FixedStep),
-            ForceMode.Impulse => ApplyInverseInertia(torque),
-            ForceMode.Acceleration => torque * Time.FixedStep,
+            ForceKind.Force => ApplyInverseInertia(torque * Time.FixedStep),
+            ForceKind.Impulse => ApplyInverseInertia(torque),
+            ForceKind.Acceleration => torque * Time.FixedStep,
             _ => torque,
         };
         Body.AngularVelocity += dw.ToJ();
@@ -232,7 +226,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Velocity of the body at a world point, rotation included.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    public Vector3 VelocityAt(Vector3 worldPoint)
     {
         if (Body == null) return Vector3.Zero;
         Vector3 r = worldPoint - Body.Position.ToV();

@@ -46,8 +46,8 @@ public sealed class CarDynamics : Component
             if (!l.IsGrounded && !r.IsGrounded) continue;
             float travel = l.Compression * l.SuspensionDistance - r.Compression * r.SuspensionDistance;
             float force = travel * AntiRollStiffness;
-            if (l.IsGrounded) rb.AddForceAtPosition(up * force, l.Transform.Position);
-            if (r.IsGrounded) rb.AddForceAtPosition(-up * force, r.Transform.Position);
+            if (l.IsGrounded) rb.AddForceAt(up * force, l.Transform.Position);
+            if (r.IsGrounded) rb.AddForceAt(-up * force, r.Transform.Position);
         }
 
         Vector3 v = rb.Velocity;
@@ -63,7 +63,7 @@ public sealed class CarDynamics : Component
             if (s > 1e-4f && AirLeveling > 0)
             {
                 float angle = MathF.Asin(Math.Clamp(s, 0f, 1f));
-                rb.AddTorque(tiltAxis / s * (angle * AirLeveling), ForceMode.Acceleration);
+                rb.AddTorque(tiltAxis / s * (angle * AirLeveling), ForceKind.Acceleration);
             }
         }
     }

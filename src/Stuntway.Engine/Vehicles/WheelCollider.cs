@@ -5,7 +5,7 @@ using Stuntway.Engine.Physics;
 namespace Stuntway.Engine.Vehicles;
 
 /// <summary>Where a wheel touches the ground this step.</summary>
-public readonly record struct WheelHit(
+public readonly record struct WheelGroundHit(
     Vector3 Point,
     Vector3 Normal,
     Collider Collider,
@@ -17,7 +17,7 @@ public readonly record struct WheelHit(
 
 /// <summary>
 /// A wheel as a ray: the suspension is a spring and damper along the body's down axis from this object's
-/// position (the top of the travel), and the tyre pushes the body with forces capped by its friction curves.
+/// position (the top of the travel), and the tyre pushes the body with forces capped by its grip curves.
 /// It belongs to the nearest rigid body above it. Set <see cref="MotorTorque"/>, <see cref="BrakeTorque"/>
 /// and <see cref="SteerAngle"/> from a fixed step; the physics step does the rest.
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class WheelCollider : Component
     float _angularVelocity; // rad/s about the axle
     float _spinAngle; // degrees, for drawing
     bool _grounded;
-    WheelHit _hit;
+    WheelGroundHit _hit;
     Vector3 _worldPosition;
     Quaternion _worldRotation = Quaternion.Identity;
     float _drop;
@@ -54,8 +54,8 @@ public sealed class WheelCollider : Component
     /// <summary>Degrees about the body's up axis; positive turns towards the right.</summary>
     public float SteerAngle { get; set; }
 
-    public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
-    public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
+    public GripCurve ForwardGrip { get; set; } = GripCurve.DefaultForward;
+    public GripCurve SidewaysGrip { get; set; } = GripCurve.DefaultSideways;
 
     /// <summary>Layers the wheel stands on.</summary>
     public int GroundMask { get; set; } = Layers.DefaultRayMask;
@@ -74,14 +74,14 @@ public sealed class WheelCollider : Component
     /// <summary>The rigid body this wheel carries: the nearest one on its object or above it.</summary>
     public RigidBody? AttachedBody => _body ?? GetInParents<RigidBody>();
 
-    public bool GetGroundHit(out WheelHit hit)
+    public bool TryGetGround(out WheelGroundHit hit)
     {
         hit = _hit;
         return _grounded;
     }
 
     /// <summary>The wheel centre and its rotation (steer and roll) in the world, as of the last step.</summary>
-    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    public void GetPose(out Vector3 position, out Quaternion rotation)
     {
         position = _worldPosition;
         rotation = _worldRotation;
@@ -177,9 +177,9 @@ public sealed class WheelCollider : Component
         fwd = Vector3.Normalize(fwd);
         Vector3 side = Vector3.Cross(n, fwd);
 
-        Vector3 velocity = rb.GetPointVelocity(ray.Point);
+        Vector3 velocity = rb.VelocityAt(ray.Point);
         RigidBody? groundBody = ray.Collider.AttachedBody;
-        if (groundBody != null) velocity -= groundBody.GetPointVelocity(ray.Point);
+        if (groundBody != null) velocity -= groundBody.VelocityAt(ray.Point);
         float vf = Vector3.Dot(velocity, fwd);
         float vs = Vector3.Dot(velocity, side);
         // What gravity will add over the step along the ground: brakes and grip hold against it too, so a
@@ -205,8 +205,8 @@ public sealed class WheelCollider : Component
         float fy = -(vs * 0.5f + gs) * share / dt;
 
         float forwardSlipDemand = _hit.ForwardSlip;
-        float gripX = load * ForwardFriction.Evaluate(forwardSlipDemand);
-        float gripY = load * SidewaysFriction.Evaluate(MathF.Max(MathF.Abs(sideSlip), MathF.Abs(_hit.SidewaysSlip) * 0.5f));
+        float gripX = load * ForwardGrip.GripAt(forwardSlipDemand);
+        float gripY = load * SidewaysGrip.GripAt(MathF.Max(MathF.Abs(sideSlip), MathF.Abs(_hit.SidewaysSlip) * 0.5f));
         // A tyre with no grip left in a direction passes no force that way.
         if (gripX <= 1e-3f) fx = 0f;
         if (gripY <= 1e-3f) fy = 0f;
@@ -238,7 +238,7 @@ public sealed class WheelCollider : Component
         float rolling = vf / radius;
         _angularVelocity = locked ? 0f : rolling + forwardSlip * MathF.Max(MathF.Abs(vf), 3f) / radius;
         _grounded = true;
-        _hit = new WheelHit(ray.Point, n, ray.Collider, fwd, side, forwardSlip, sideSlip, load);
+        _hit = new WheelGroundHit(ray.Point, n, ray.Collider, fwd, side, forwardSlip, sideSlip, load);
     }
 
     /// <summary>Hands the force worked out in <see cref="StepSuspension"/> to the bodies; done after every wheel has
@@ -246,8 +246,8 @@ public sealed class WheelCollider : Component
     internal void ApplyForces()
     {
         if (_forceBody == null) return;
-        _forceBody.AddForceAtPosition(_force, _forceAt);
-        _groundBody?.AddForceAtPosition(-_force, _groundAt);
+        _forceBody.AddForceAt(_force, _forceAt);
+        _groundBody?.AddForceAt(-_force, _groundAt);
         _forceBody = null;
         _groundBody = null;
     }

@@ -66,8 +66,8 @@ public class NestedBodyTests : PhysicsFixture
         var thigh = new SceneObject("Thigh", hips.Transform);
         thigh.Transform.LocalPosition = new Vector3(0, -0.6f, 0);
         thigh.Add<BoxCollider>(b => b.Size = new Vector3(0.2f, 0.8f, 0.2f));
-        RigidBody bone = thigh.Add<RigidBody>(r => r.UseGravity = false);
-        RigidBody parent = hips.Add<RigidBody>(r => r.UseGravity = false);
+        RigidBody bone = thigh.Add<RigidBody>(r => r.AffectedByGravity = false);
+        RigidBody parent = hips.Add<RigidBody>(r => r.AffectedByGravity = false);
         parent.Velocity = new Vector3(5, 0, 0);
         Seconds(1);
         Assert.True(hips.Transform.Position.X > 4.5f, $"parent at {hips.Transform.Position}");

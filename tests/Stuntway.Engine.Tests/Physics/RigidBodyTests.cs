@@ -76,7 +76,7 @@ public class RigidBodyTests : PhysicsFixture
     public void MovedTransformTeleportsItsBody()
     {
         SceneObject box = Box("Crate", new Vector3(0, 10, 0), Vector3.One);
-        box.Get<RigidBody>()!.UseGravity = false;
+        box.Get<RigidBody>()!.AffectedByGravity = false;
         Steps(2);
         box.Transform.Position = new Vector3(5, 1, 5);
         Steps(1);
@@ -103,12 +103,12 @@ public class RigidBodyTests : PhysicsFixture
     {
         SceneObject box = Box("Crate", new Vector3(0, 10, 0), Vector3.One, mass: 2f);
         RigidBody rb = box.Get<RigidBody>()!;
-        rb.UseGravity = false;
+        rb.AffectedByGravity = false;
         Steps(1);
-        rb.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        rb.AddForce(new Vector3(4, 0, 0), ForceKind.Impulse);
         Steps(1);
         Assert.Equal(2f, rb.Velocity.X, 2);
-        rb.AddForce(new Vector3(0, 0, 1), ForceMode.VelocityChange);
+        rb.AddForce(new Vector3(0, 0, 1), ForceKind.VelocityChange);
         Steps(1);
         Assert.Equal(1f, rb.Velocity.Z, 2);
         rb.AddForce(new Vector3(0, 100, 0)); // 100 N on 2 kg for one step: +1 m/s
@@ -121,7 +121,7 @@ public class RigidBodyTests : PhysicsFixture
     {
         SceneObject box = Box("Crate", new Vector3(0, 10, 0), Vector3.One);
         RigidBody rb = box.Get<RigidBody>()!;
-        rb.UseGravity = false;
+        rb.AffectedByGravity = false;
         rb.Drag = 1f;
         rb.Velocity = new Vector3(10, 0, 0);
         Seconds(1);
@@ -142,7 +142,7 @@ public class InterpolationTests : PhysicsFixture
     {
         SceneObject box = Box("Crate", new Vector3(0, 10, 0), Vector3.One);
         RigidBody rb = box.Get<RigidBody>()!;
-        rb.UseGravity = false;
+        rb.AffectedByGravity = false;
         rb.Interpolate = true;
         rb.Velocity = new Vector3(10, 0, 0);
         Steps(5);
@@ -192,7 +192,7 @@ public class MovingSceneryTests : PhysicsFixture
     {
         SceneObject wall = Box("Wall", new Vector3(0, 0, 20), Vector3.One, body: false);
         SceneObject crate = Box("Crate", new Vector3(0, 0, 5), Vector3.One);
-        crate.Get<RigidBody>()!.UseGravity = false;
+        crate.Get<RigidBody>()!.AffectedByGravity = false;
         Steps(1);
         wall.Transform.Position = new Vector3(0, 0, 5.2f); // into the crate: no sweep pushes it away at speed
         Steps(1);
@@ -211,7 +211,7 @@ public class ContinuousCollisionTests : PhysicsFixture
         Box("Wall", new Vector3(0, 0, 10), new Vector3(10, 10, 0.2f), body: false);
         SceneObject bullet = Box("Bullet", Vector3.Zero, new Vector3(0.3f));
         RigidBody rb = bullet.Get<RigidBody>()!;
-        rb.UseGravity = false;
+        rb.AffectedByGravity = false;
         rb.ContinuousCollision = continuous;
         rb.Velocity = new Vector3(0, 0, 90); // 1.8 m a step
         Steps(20);

@@ -29,7 +29,7 @@ public class TriggerAndContactTests : PhysicsFixture
         SceneObject ball = Box("Ball", new Vector3(-5, 0, 0), Vector3.One);
         TriggerLog ballLog = ball.Add<TriggerLog>();
         RigidBody rb = ball.Get<RigidBody>()!;
-        rb.UseGravity = false;
+        rb.AffectedByGravity = false;
         rb.Velocity = new Vector3(5, 0, 0); // crosses the 5 m of overlap in about a second
 
         Steps(20);
@@ -69,7 +69,7 @@ public class TriggerAndContactTests : PhysicsFixture
         TriggerLog carLog = car.Add<TriggerLog>();
         var body = new SceneObject("Body", car.Transform);
         body.Add<BoxCollider>();
-        car.Add<RigidBody>(r => r.UseGravity = false);
+        car.Add<RigidBody>(r => r.AffectedByGravity = false);
         Steps(2);
         Assert.Equal(1, carLog.Entered);
         Assert.NotNull(zone);
@@ -81,7 +81,7 @@ public class TriggerAndContactTests : PhysicsFixture
         SceneObject zone = Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, body: false);
         TriggerLog log = zone.Add<TriggerLog>();
         SceneObject ball = Box("Ball", Vector3.Zero, Vector3.One);
-        ball.Get<RigidBody>()!.UseGravity = false;
+        ball.Get<RigidBody>()!.AffectedByGravity = false;
         Steps(3);
         Assert.Equal(1, log.Entered);
         ball.SetActive(false);
@@ -229,7 +229,7 @@ public class StillTriggerTests : PhysicsFixture
         Assert.Equal(0, log.Entered);
         World.DestroyNow(post);
         SceneObject crate = Box("Crate", new Vector3(0.3f, 0.5f, 0), Vector3.One);
-        crate.Get<RigidBody>()!.UseGravity = false;
+        crate.Get<RigidBody>()!.AffectedByGravity = false;
         Steps(2);
         Assert.Equal(1, log.Entered);
     }
@@ -252,7 +252,7 @@ public class TriggerOrderTests : PhysicsFixture
         // Made in a shuffled place order, so creation order and position order differ.
         int[] places = [3, 0, 5, 1, 4, 2];
         for (int i = 0; i < names.Length; i++) Box(names[i], new Vector3(places[i] * 4f, 0, 0), new Vector3(3), trigger: true, body: false).Add<Ear>();
-        Box("Beam", new Vector3(10, 0, 0), new Vector3(30, 1, 1)).Get<RigidBody>()!.UseGravity = false;
+        Box("Beam", new Vector3(10, 0, 0), new Vector3(30, 1, 1)).Get<RigidBody>()!.AffectedByGravity = false;
         Steps(2);
         Assert.Equal(names, s_heard);
     }

@@ -137,8 +137,8 @@ public class DrivingTests
             {
                 t.Drive(steer: 0.6f, handbrake: handbrake ? 1 : 0);
                 t.Step();
-                t.Controller.Wheels[2].GetGroundHit(out WheelHit rl);
-                t.Controller.Wheels[3].GetGroundHit(out WheelHit rr);
+                t.Controller.Wheels[2].TryGetGround(out WheelGroundHit rl);
+                t.Controller.Wheels[3].TryGetGround(out WheelGroundHit rr);
                 slide = MathF.Max(slide, MathF.Max(MathF.Abs(rl.SidewaysSlip), MathF.Abs(rr.SidewaysSlip)));
             }
             yaw = MathX.Wrap180(MathX.ToEuler(t.Body.Rotation).Y - heading0);

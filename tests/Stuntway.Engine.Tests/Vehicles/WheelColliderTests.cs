@@ -64,12 +64,12 @@ public class WheelColliderTests : IDisposable
         (RigidBody _, WheelCollider[] wheels) = Cart();
         Steps(50);
         WheelCollider w = wheels[0];
-        Assert.True(w.GetGroundHit(out WheelHit hit));
+        Assert.True(w.TryGetGround(out WheelGroundHit hit));
         Assert.Same(_ground.Get<BoxCollider>(), hit.Collider);
         Assert.True(MathF.Abs(hit.Point.Y) < 0.01f && hit.Normal.Y > 0.99f, $"hit {hit.Point} normal {hit.Normal}");
         Assert.True(hit.Force > 2000f && hit.Force < 3000f, $"carries {hit.Force:0} N of a quarter of 9810 N");
         Assert.True(Vector3.Dot(hit.ForwardDir, Vector3.UnitZ) > 0.99f && Vector3.Dot(hit.SidewaysDir, Vector3.UnitX) > 0.99f, $"axes {hit.ForwardDir} {hit.SidewaysDir}");
-        w.GetWorldPose(out Vector3 centre, out Quaternion _);
+        w.GetPose(out Vector3 centre, out Quaternion _);
         Assert.True(MathF.Abs(centre.Y - 0.35f) < 0.02f, $"wheel centre at y={centre.Y:0.000}, radius 0.35");
         Assert.True(w.Compression > 0.1f && w.Compression < 0.9f, $"compression {w.Compression:0.00}");
     }
@@ -81,7 +81,7 @@ public class WheelColliderTests : IDisposable
         Steps(25);
         wheels[0].SteerAngle = 30;
         Steps(1);
-        wheels[0].GetGroundHit(out WheelHit hit);
+        wheels[0].TryGetGround(out WheelGroundHit hit);
         float angle = MathX.SignedAngle(Vector3.UnitZ, hit.ForwardDir, Vector3.UnitY);
         Assert.True(MathF.Abs(angle - 30f) < 1f, $"wheel heads {angle:0.0} degrees, towards +X for positive angles");
     }
@@ -90,7 +90,7 @@ public class WheelColliderTests : IDisposable
     public void WheelInTheAirSpinsUpUnderTorqueAndBrakeStopsIt()
     {
         (RigidBody rb, WheelCollider[] wheels) = Cart(y: 50f);
-        rb.UseGravity = false;
+        rb.AffectedByGravity = false;
         Steps(2);
         Assert.False(wheels[0].IsGrounded);
         wheels[0].MotorTorque = 300;
@@ -109,9 +109,9 @@ public class WheelColliderTests : IDisposable
         Steps(25);
         foreach (WheelCollider w in wheels)
         {
-            WheelFrictionCurve c = w.ForwardFriction;
+            GripCurve c = w.ForwardGrip;
             c.Stiffness = 0;
-            w.ForwardFriction = c;
+            w.ForwardGrip = c;
             w.MotorTorque = 800;
         }
         Steps(100);
@@ -136,8 +136,8 @@ public class WheelColliderTests : IDisposable
     [InlineData(0.65f, 1.075f)]
     [InlineData(1f, 0.9f)]
     [InlineData(-2f, 0.9f)]
-    public void FrictionCurveHoldsUntilItsExtremumAndFallsToItsAsymptote(float slip, float grip)
+    public void GripCurveHoldsToItsPeakSlipAndFallsToItsSlidingGrip(float slip, float grip)
     {
-        Assert.Equal(grip, WheelFrictionCurve.DefaultForward.Evaluate(slip), 3);
+        Assert.Equal(grip, GripCurve.DefaultForward.GripAt(slip), 3);
     }
 }
