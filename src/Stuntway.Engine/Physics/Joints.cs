@@ -7,7 +7,7 @@ using JWorld = Jitter2.World;
 namespace Stuntway.Engine.Physics;
 
 /// <summary>
-/// Holds the rigid body on this object to another (or to the world when <see cref="ConnectedBody"/> is
+/// Holds the rigid body on this object to another (or to the world when <see cref="OtherBody"/> is
 /// null) at <see cref="Anchor"/>, a point in this object's frame. The link is made as soon as both bodies
 /// are in the world, and made again if one of them leaves and comes back.
 /// </summary>
@@ -20,7 +20,7 @@ public abstract class Joint : Component
     internal int Slot = -1;
     RigidBody? _connected;
 
-    public RigidBody? ConnectedBody
+    public RigidBody? OtherBody
     {
         get => _connected;
         set
@@ -77,7 +77,7 @@ public sealed class FixedJoint : Joint
 public sealed class HingeJoint : Joint
 {
     public Vector3 Axis { get; set; } = Vector3.UnitX;
-    public bool UseLimits { get; set; }
+    public bool Limited { get; set; }
     public float MinAngle { get; set; } = -90f;
     public float MaxAngle { get; set; } = 90f;
 
@@ -86,7 +86,7 @@ public sealed class HingeJoint : Joint
         var ball = world.CreateConstraint<BallSocket>(own, other);
         ball.Initialize(worldAnchor.ToJ());
         var hinge = world.CreateConstraint<HingeAngle>(own, other);
-        hinge.Initialize(WorldAxis(Axis).ToJ(), UseLimits ? AngularLimit.FromDegree(MinAngle, MaxAngle) : AngularLimit.Full);
+        hinge.Initialize(WorldAxis(Axis).ToJ(), Limited ? AngularLimit.FromDegree(MinAngle, MaxAngle) : AngularLimit.Full);
         Parts.Add(ball);
         Parts.Add(hinge);
     }

@@ -698,8 +698,8 @@ internal sealed partial class PhysicsSystem
         RigidBody? own = j.OwnBody;
         if (own?.Body is not { } a) return;
         JBody b;
-        if (j.ConnectedBody == null) b = _world.NullBody;
-        else if (j.ConnectedBody.Body is { } cb) b = cb;
+        if (j.OtherBody == null) b = _world.NullBody;
+        else if (j.OtherBody.Body is { } cb) b = cb;
         else return;
         if (ReferenceEquals(a, b)) return;
         j.Build(_world, a, b, j.Transform.TransformPoint(j.Anchor));
@@ -725,7 +725,7 @@ internal sealed partial class PhysicsSystem
         {
             Joint j = _joints[i];
             if (j.Parts.Count == 0) continue;
-            if (ReferenceEquals(j.ConnectedBody, rb) || ReferenceEquals(j.OwnBody, rb)) Disconnect(j);
+            if (ReferenceEquals(j.OtherBody, rb) || ReferenceEquals(j.OwnBody, rb)) Disconnect(j);
         }
         if (_joints.Count > 0) _jointsPending = true;
     }

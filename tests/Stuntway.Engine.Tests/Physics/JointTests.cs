@@ -28,9 +28,9 @@ public class JointTests : PhysicsFixture
         Ground();
         SceneObject torso = Box("Torso", new Vector3(0, 3, 0), new Vector3(0.5f, 0.7f, 0.3f), mass: 30);
         SceneObject leg = Box("Leg", new Vector3(0, 2.2f, 0), new Vector3(0.2f, 0.8f, 0.2f), mass: 10);
-        leg.Add<HingeJoint>(j => { j.ConnectedBody = torso.Get<RigidBody>(); j.Anchor = new Vector3(0, 0.4f, 0); j.UseLimits = true; });
+        leg.Add<HingeJoint>(j => { j.OtherBody = torso.Get<RigidBody>(); j.Anchor = new Vector3(0, 0.4f, 0); j.Limited = true; });
         SceneObject head = Box("Head", new Vector3(0, 3.6f, 0), new Vector3(0.25f), mass: 5);
-        head.Add<FixedJoint>(j => { j.ConnectedBody = torso.Get<RigidBody>(); j.Anchor = new Vector3(0, -0.2f, 0); });
+        head.Add<FixedJoint>(j => { j.OtherBody = torso.Get<RigidBody>(); j.Anchor = new Vector3(0, -0.2f, 0); });
         torso.Get<RigidBody>()!.AngularVelocity = new Vector3(0, 0, 2);
         Seconds(3);
         Vector3 hip = leg.Transform.TransformPoint(new Vector3(0, 0.4f, 0));
