@@ -25,6 +25,7 @@ public static class GameLoop
         s_accumulator += Math.Min(unscaledDelta * Time.Scale, Time.MaxFrameSimulation);
         Time.InFixedStep = true;
         Time.Delta = Time.FixedStep;
+        if (s_accumulator >= Time.FixedStep - 1e-7) BeforeFixedSteps?.Invoke();
         while (s_accumulator >= Time.FixedStep - 1e-7)
         {
             s_accumulator -= Time.FixedStep;
@@ -57,6 +58,10 @@ public static class GameLoop
 
     /// <summary>Raised by a drawing host after the frame and before drawing (physics moves bodies to their in-between poses here).</summary>
     public static event Action? BeforeDraw;
+
+    /// <summary>Raised in a frame that runs fixed steps, before the first of them (physics puts drawn bodies back
+    /// at their simulated poses here, so fixed-step code never reads an in-between pose).</summary>
+    public static event Action? BeforeFixedSteps;
 
     /// <summary>The host calls this once per drawn frame, right before drawing.</summary>
     public static void PrepareDraw() => BeforeDraw?.Invoke();

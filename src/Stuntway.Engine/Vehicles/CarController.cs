@@ -1,0 +1,130 @@
+using System.Numerics;
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
+
+namespace Stuntway.Engine.Vehicles;
+
+/// <summary>
+/// Drives a car of the vehicle package: every fixed step it asks <see cref="GetInput"/> for the driver's
+/// inputs, steers, brakes, and steps the <see cref="Drivetrain"/>. Subclass it and override
+/// <see cref="GetInput"/> to connect a driver; without an override it drives by <see cref="ScriptedInput"/>
+/// (AI, autopilot, replays, tests). With an automatic box the brake pedal reverses a car that stands, and
+/// the throttle then brakes it.
+/// </summary>
+public class CarController : Component
+{
+    VehicleInput _input;
+    float _throttle, _brake;
+    float _steerAngle;
+
+    /// <summary>Input used when <see cref="GetInput"/> is not overridden.</summary>
+    public VehicleInput ScriptedInput;
+
+    public RigidBody? Body { get; set; }
+    public Drivetrain? Drivetrain { get; set; }
+    public WheelCollider[] Wheels { get; set; } = [];
+    public WheelCollider[] SteeredWheels { get; set; } = [];
+    public WheelCollider[] HandbrakeWheels { get; set; } = [];
+
+    /// <summary>Degrees of steering lock.</summary>
+    public float MaxSteerAngle { get; set; } = 16f;
+    /// <summary>Degrees per second the steering turns towards where the driver points it.</summary>
+    public float SteerSpeed { get; set; } = 160f;
+    /// <summary>Newton-metres per wheel at full brake.</summary>
+    public float BrakeTorque { get; set; } = 1800f;
+    /// <summary>Newton-metres on each handbrake wheel at full handbrake.</summary>
+    public float HandbrakeTorque { get; set; } = 4000f;
+    /// <summary>Below this forward speed (m/s) the brake pedal selects reverse, and the throttle first gear.</summary>
+    public float ReverseSpeed { get; set; } = 1f;
+
+    /// <summary>The driver's inputs of the last step, in range.</summary>
+    public VehicleInput Input => _input;
+    /// <summary>Throttle that reached the engine in the last step (the brake pedal while reversing).</summary>
+    public float Throttle => _throttle;
+    /// <summary>Brake that reached the wheels in the last step (the throttle pedal while reversing).</summary>
+    public float Brake => _brake;
+    public float Steer => _input.Steer;
+    public float Handbrake => _input.Handbrake;
+    public float SteerAngle => _steerAngle;
+
+    /// <summary>Speed along the car's forward axis, in m/s (negative when rolling backwards).</summary>
+    public float ForwardSpeed => Body == null ? 0f : Vector3.Dot(Body.Velocity, Vector3.Transform(Vector3.UnitZ, Body.Rotation));
+    public float Speed => Body == null ? 0f : Body.Velocity.Length();
+    public float SpeedKmh => Speed * 3.6f;
+
+    /// <summary>The driver's wishes for this step. The default hands back <see cref="ScriptedInput"/>.</summary>
+    public virtual void GetInput(out float throttle, out float brake, out float steer, out float handbrake, out float clutch, out bool startEngine, out int targetGear)
+    {
+        VehicleInput s = ScriptedInput;
+        throttle = s.Throttle;
+        brake = s.Brake;
+        steer = s.Steer;
+        handbrake = s.Handbrake;
+        clutch = s.Clutch;
+        startEngine = s.StartEngine;
+        targetGear = Drivetrain != null && s.TargetGear < 0 ? Drivetrain.Gear : s.TargetGear;
+    }
+
+    protected internal override void OnCreate()
+    {
+        Body ??= GetInParents<RigidBody>();
+        Drivetrain ??= Get<Drivetrain>();
+        if (Wheels.Length == 0) Wheels = Owner.GetAllInChildren<WheelCollider>().ToArray();
+    }
+
+    protected internal override void OnFixedStep()
+    {
+        float dt = Time.FixedStep;
+        int gearBefore = Drivetrain?.Gear ?? 1;
+        GetInput(out float throttle, out float brake, out float steer, out float handbrake, out float clutch, out bool startEngine, out int targetGear);
+        _input = new VehicleInput
+        {
+            Throttle = throttle, Brake = brake, Steer = steer, Handbrake = handbrake, Clutch = clutch,
+            StartEngine = startEngine, TargetGear = targetGear,
+        }.Clamped();
+        VehicleInput i = _input;
+
+        float forward = ForwardSpeed;
+        float drive = i.Throttle, stop = i.Brake;
+        Drivetrain? dt2 = Drivetrain;
+        if (dt2 != null)
+        {
+            if (i.StartEngine && !dt2.EngineOn) dt2.StartEngine();
+            if (i.TargetGear != gearBefore) dt2.RequestGear(i.TargetGear);
+            if (dt2.Shifting == ShiftMode.Automatic) AutoSelect(dt2, i, forward);
+            if (dt2.Gear == 0)
+            {
+                // Reversing: the brake pedal drives, the throttle brakes.
+                drive = i.Brake;
+                stop = i.Throttle;
+            }
+            else if (dt2.Gear == 1 && dt2.Shifting == ShiftMode.Automatic)
+            {
+                drive = 0f;
+            }
+        }
+        _throttle = drive;
+        _brake = stop;
+
+        // Steering eases towards the driver's lock.
+        float targetAngle = i.Steer * MaxSteerAngle;
+        _steerAngle = MathX.MoveTowards(_steerAngle, targetAngle, SteerSpeed * dt);
+        foreach (WheelCollider w in SteeredWheels) w.SteerAngle = _steerAngle;
+
+        foreach (WheelCollider w in Wheels) w.BrakeTorque = stop * BrakeTorque;
+        if (i.Handbrake > 0.01f)
+            foreach (WheelCollider w in HandbrakeWheels) w.BrakeTorque = MathF.Max(w.BrakeTorque, i.Handbrake * HandbrakeTorque);
+
+        if (dt2 != null) dt2.Step(drive, i.Clutch, forward, dt);
+    }
+
+    void AutoSelect(Drivetrain d, VehicleInput i, float forward)
+    {
+        if (d.IsShifting) return;
+        bool standing = MathF.Abs(forward) < ReverseSpeed;
+        if (d.Gear >= 2 && i.Brake > 0.1f && i.Throttle < 0.1f && standing) d.Gear = 0;
+        else if (d.Gear == 0 && i.Throttle > 0.1f && i.Brake < 0.1f && standing) d.Gear = 2;
+        else if (d.Gear == 1 && i.Throttle > 0.1f) d.Gear = 2;
+        else if (d.Gear == 1 && i.Brake > 0.1f && standing) d.Gear = 0;
+    }
+}
