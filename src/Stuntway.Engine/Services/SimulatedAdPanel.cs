@@ -47,20 +47,25 @@ public sealed class SimulatedAdPanel : Component
             SecondsLeft -= used;
             step -= used;
             if (SecondsLeft > 0) return;
-            if (Format == AdFormat.Rewarded)
-            {
-                Finished = true;
-                _provider?.Report(AdFormat.Rewarded, AdNotice.RewardEarned);
-            }
         }
+        EarnRewardIfDue();
         _sinceEnd += step;
         if (_sinceEnd > AutoCloseSeconds) Close();
+    }
+
+    // A video of no length has run to its end as soon as it is up, closed at once or not.
+    void EarnRewardIfDue()
+    {
+        if (Format != AdFormat.Rewarded || Finished || SecondsLeft > 0) return;
+        Finished = true;
+        _provider?.Report(AdFormat.Rewarded, AdNotice.RewardEarned);
     }
 
     /// <summary>The close button; ignored while it is not offered.</summary>
     public bool Close()
     {
         if (!CanClose) return false;
+        EarnRewardIfDue();
         IsOpen = false;
         _provider?.Report(Format, AdNotice.Closed);
         return true;

@@ -58,11 +58,11 @@ public class DailyBonus : Component
 
     int DayCount => Button_Day.Length;
 
-    protected override void OnEnabled()
-    {
-        // Also runs before the first frame: enabling comes first in the lifecycle.
-        SetUp();
-    }
+    protected override void OnEnabled() => SetUp();
+
+    // Again before the first frame: a panel whose day buttons were given after it was added has
+    // had nothing to set up when it was enabled.
+    protected override void OnFirstFrame() => SetUp();
 
     void SetUp()
     {

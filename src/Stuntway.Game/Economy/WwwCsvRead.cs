@@ -21,7 +21,7 @@ public sealed class RemoteTableConfig
 /// </summary>
 public class WwwCsvRead : Component
 {
-    /// <summary>Largest table accepted; anything longer (a wrong address serving a big file) is cut off.</summary>
+    /// <summary>Largest table accepted; a longer answer (a wrong address serving a big file) counts as a failed request.</summary>
     public const int MaxTableBytes = 1 << 20;
 
     static readonly string[] LineBreaks = ["\r\n", "\n"];

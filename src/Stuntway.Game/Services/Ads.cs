@@ -149,7 +149,8 @@ public static class Ads
     public static int CalculateMaxBannerHeightPx()
     {
         int scale = (int)Math.Round(ScreenDpi / 160f, MidpointRounding.AwayFromZero);
-        return Math.Max(ScreenPixelWidth, ScreenPixelHeight) >= scale * 720 && GetScreenSize() >= 7f ? 90 : 50;
+        // The screen's own height (the short side in landscape), not the larger dimension.
+        return ScreenPixelHeight >= scale * 720 && GetScreenSize() >= 7f ? 90 : 50;
     }
 
     /// <summary>The screen's diagonal in inches.</summary>
@@ -173,4 +174,30 @@ public static class Ads
         m_isBannerShown = false;
         m_rewardAction = null;
     }
+}
+
+/// <summary>
+/// The placement names the game asks for ads under; analytics reports them as they stand, so
+/// callers use these rather than their own spellings.
+/// </summary>
+public static class AdPlacements
+{
+    // Interstitials
+    public const string LoadMainMenu = "load_main_menu";
+    public const string LevelRestart = "level_restart";
+    public const string RestartForCheckPoint = "restart_for_check_point";
+    public const string LoadNextLevel = "load_next_level";
+
+    // Rewarded videos
+    public const string Continue = "continue";
+    public const string X2 = "x2";
+    public const string CarUnlockOnFinish = "car_unlock_on_finish";
+    public const string DisableBanner = "disable_banner";
+    public const string LootboxOpen = "lootbox_open";
+    public const string CarUnlock = "car_unlock";
+    public const string CarUnlockShop = "car_unlock_shop";
+    public const string SkinUnlockShop = "skin_unlock_shop";
+    public const string BuyCarAds = "buy_car_ads";
+    public const string BuySkinAds = "buy_skin_ads";
+    public const string FreeGold = "free_gold";
 }

@@ -77,6 +77,19 @@ public class AdProviderTests
     }
 
     [Fact]
+    public void RewardedVideoOfNoLengthEarnsTheRewardWhenClosedAtOnce()
+    {
+        var provider = new SimulatedAdProvider(() => _now);
+        var notices = new List<AdNotice>();
+        provider.Notice += (_, n) => notices.Add(n);
+        provider.Start(new AdsConfig { LoadSeconds = 0, RewardedSeconds = 0 });
+        provider.Load(AdFormat.Rewarded);
+        provider.Show(AdFormat.Rewarded);
+        Assert.True(provider.Panel!.Close());
+        Assert.Equal([AdNotice.Ready, AdNotice.Opened, AdNotice.RewardEarned, AdNotice.Closed], notices);
+    }
+
+    [Fact]
     public void InterstitialOffersItsCloseButtonOnlyAfterTheCountdown()
     {
         _provider.Load(AdFormat.Interstitial);

@@ -89,4 +89,37 @@ public class BankTests
         EconomicData.GetLevelProfit(level, inRow, out int levelProfit, out int levelInRowProfit);
         Assert.Equal((profit, inRowProfit), (levelProfit, levelInRowProfit));
     }
+
+    [Theory]
+    [InlineData(null, 100, 5, 10, 200)]
+    [InlineData("{ \"m_baseIncome\": 150, \"m_levelStep\": 10, \"m_levelOnSessionStep\": 4, \"MoneyForAds\": 300 }", 150, 10, 4, 300)]
+    [InlineData("{ \"m_levelOnSessionStep\": 0 }", 100, 5, 10, 200)]
+    [InlineData("not json", 100, 5, 10, 200)]
+    public void EconomyValuesComeFromTheirAsset(string? asset, int baseIncome, int step, int inRowStep, int moneyForAds)
+    {
+        string root = Resources.ContentRoot;
+        string folder = Path.Combine(Path.GetTempPath(), "stuntway-economy-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // No text: the game's own content.
+            if (asset != null)
+            {
+                Directory.CreateDirectory(Path.Combine(folder, "assets"));
+                File.WriteAllText(Path.Combine(folder, "assets", EconomicData.AssetName + ".json"), asset);
+                Resources.ContentRoot = folder;
+            }
+            EconomicData.ResetForTests();
+            Assert.Equal((baseIncome, step, inRowStep, moneyForAds),
+                (EconomicData.m_baseIncome, EconomicData.m_levelStep, EconomicData.m_levelOnSessionStep, EconomicData.MoneyForAds));
+            EconomicData.GetLevelProfit(3, 2, out int profit, out int inRow);
+            Assert.Equal(baseIncome + 2 * step, profit);
+            Assert.Equal(profit * 2 / inRowStep, inRow);
+        }
+        finally
+        {
+            Resources.ContentRoot = root;
+            EconomicData.ResetForTests();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
 }

@@ -37,6 +37,18 @@ public class DailyBonusTests
         Assert.Equal([true, false, false, false, false, false, false], panel.DayInteractable);
     }
 
+    [Fact]
+    public void PanelGivenItsDaysAfterBeingAddedIsSetUpBeforeItsFirstFrame()
+    {
+        OnDay(100);
+        var panel = new SceneObject("DailyBonus").Add<DailyBonus>();
+        panel.Button_Day = Enumerable.Range(0, 5).Select(i => new SceneObject("Day" + (i + 1))).ToArray();
+        new HeadlessHost().Step();
+        Assert.Equal(DailyBonusDayState.Today, panel.DayStates[0]);
+        Assert.Equal(5, panel.DayCaptions.Length);
+        Assert.Equal((100, 1), (Prefs.GetInt("DailyBonus", 0), Prefs.GetInt("OpenDayBonus", 0)));
+    }
+
     [Theory]
     [InlineData(100, 101, 0, 2)]
     [InlineData(100, 102, 0, 1)]

@@ -156,6 +156,7 @@ public class AdsTests
     [InlineData(400f, 1080, 2340, 125, 50)]
     [InlineData(320f, 2560, 1600, 100, 90)]
     [InlineData(96f, 1920, 1080, 30, 90)]
+    [InlineData(250f, 1600, 900, 78, 50)]
     public void BannerSizesFollowTheScreen(float dpi, int width, int height, int heightFor50, int maxHeight)
     {
         (Ads.ScreenDpi, Ads.ScreenPixelWidth, Ads.ScreenPixelHeight) = (dpi, width, height);

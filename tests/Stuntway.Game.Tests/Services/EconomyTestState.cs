@@ -30,6 +30,7 @@ internal static class EconomyTestState
         ManualClock clock = TestState.Fresh();
         ServiceSection.ReadFiles = false; // never the machine's own services.json
         Bank.ClearAll();
+        EconomicData.ResetForTests();
         AutoDifficulty.ResetForTests();
         AutoDifficultyData.ResetForTests();
         DailyBonus.ResetForTests();
