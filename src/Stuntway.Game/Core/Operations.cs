@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
 
 namespace Stuntway.Game.Core;
 
@@ -8,9 +9,6 @@ namespace Stuntway.Game.Core;
 public class Operations : Component
 {
     public static readonly Vector4 White = new(1, 1, 1, 1);
-
-    /// <summary>The gravity the trajectory prediction uses; the physics world's own by default.</summary>
-    public static Vector3 Gravity = new(0, -9.81f, 0);
 
     public static void DebugMessage(string message) => DebugMessage(message, White);
 
@@ -45,7 +43,7 @@ public class Operations : Component
     public static T[] RamdomizeArray<T>(T[] array) => RamdomizeList(array.ToList()).ToArray();
 
     public static Vector3 TrajectoryPredictionAtTime(Vector3 start, Vector3 startVelocity, float time) =>
-        start + startVelocity * time + 0.5f * Gravity * time * time;
+        start + startVelocity * time + 0.5f * PhysicsSettings.Gravity * time * time;
 
     static Vector3 YawForward(Quaternion rotation)
     {
