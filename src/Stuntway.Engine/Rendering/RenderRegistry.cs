@@ -8,10 +8,10 @@ namespace Stuntway.Engine.Rendering;
 /// </summary>
 public static class RenderRegistry
 {
-    public static readonly LiveList<MeshRenderer> Renderers = new();
-    public static readonly LiveList<Camera> Cameras = new();
-    public static readonly LiveList<Light> Lights = new();
-    public static readonly LiveList<ParticleEffect> Particles = new();
+    public static readonly LiveList<MeshRenderer> Renderers = new(static (r, s) => r.RegistrySlot = s);
+    public static readonly LiveList<Camera> Cameras = new(static (c, s) => c.RegistrySlot = s);
+    public static readonly LiveList<Light> Lights = new(static (l, s) => l.RegistrySlot = s);
+    public static readonly LiveList<ParticleEffect> Particles = new(static (p, s) => p.RegistrySlot = s);
 
     static RenderRegistry() => World.Reseted += Clear;
 
@@ -28,6 +28,9 @@ public static class RenderRegistry
 public sealed class LiveList<T> where T : class
 {
     readonly List<T> _items = new();
+    readonly Action<T, int> _setSlot;
+
+    internal LiveList(Action<T, int> setSlot) => _setSlot = setSlot;
 
     public int Count => _items.Count;
     public T this[int index] => _items[index];
@@ -62,14 +65,5 @@ public sealed class LiveList<T> where T : class
         Version++;
     }
 
-    static void SetSlot(T item, int slot)
-    {
-        switch (item)
-        {
-            case MeshRenderer r: r.RegistrySlot = slot; break;
-            case Camera c: c.RegistrySlot = slot; break;
-            case Light l: l.RegistrySlot = slot; break;
-            case ParticleEffect p: p.RegistrySlot = slot; break;
-        }
-    }
+    void SetSlot(T item, int slot) => _setSlot(item, slot);
 }
