@@ -24,7 +24,15 @@ public static class Prefs
 {
     public static IPrefsStore Store { get; private set; } = new MemoryPrefsStore();
 
-    public static void Use(IPrefsStore store) => Store = store;
+    public static void Use(IPrefsStore store) => Store = store ?? throw new ArgumentNullException(nameof(store));
+
+    /// <summary>Keeps the preferences in prefs.json in the folder (the data folder when none is given) from now on.</summary>
+    public static FilePrefsStore UseFile(string? folder = null)
+    {
+        var store = new FilePrefsStore(folder ?? Core.Application.DataFolder);
+        Store = store;
+        return store;
+    }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);

@@ -1,0 +1,37 @@
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Data;
+using Stuntway.Engine.Input;
+using Stuntway.Engine.Tests.Data;
+
+namespace Stuntway.Engine.Tests.Input;
+
+/// <summary>A fresh world and the game's default bindings (never the player's own file); input detached afterwards.</summary>
+public abstract class InputTestBase : IDisposable
+{
+    protected InputTestBase()
+    {
+        Host = HeadlessHost.Start();
+        Log = new LogCapture();
+        Stuntway.Engine.Input.Input.SetBindings(InputBindings.Load(ContentBindingsPath, null));
+    }
+
+    protected HeadlessHost Host { get; }
+    internal LogCapture Log { get; }
+
+    protected static string ContentBindingsPath => Path.Combine(Resources.ContentRoot, InputBindings.FileName);
+
+    /// <summary>Plays the script from the next frame on.</summary>
+    protected ScriptedInput Play(string script)
+    {
+        ScriptedInput input = ScriptedInput.Parse(script);
+        Stuntway.Engine.Input.Input.UseBackend(input);
+        return input;
+    }
+
+    public virtual void Dispose()
+    {
+        Stuntway.Engine.Input.Input.UseBackend(null);
+        Log.Dispose();
+        World.Reset();
+    }
+}
