@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Stuntway.Desktop.Audio;
+using Stuntway.Desktop.Input;
 using Stuntway.Desktop.Rendering;
 using Stuntway.Engine.Audio;
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Input;
 using Stuntway.Engine.Rendering;
 using Stuntway.Game.Scenes;
 
@@ -19,6 +21,7 @@ internal sealed class DesktopHost
 {
     readonly Options _options;
     Renderer? _renderer;
+    RaylibInputBackend? _devices;
     Font _font;
     bool _screenshotRequested;
     bool _hadFocus, _paused;
@@ -39,6 +42,17 @@ internal sealed class DesktopHost
             return 2;
         }
 
+        ScriptedInput? script = null;
+        if (_options.InputScript != null)
+        {
+            try { script = ScriptedInput.Load(_options.InputScript); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+            {
+                Console.Error.WriteLine($"Stuntway: cannot play the input script {_options.InputScript}: {e.Message}");
+                return 2;
+            }
+        }
+
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
@@ -54,6 +68,8 @@ internal sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
             if (_options.Fullscreen) ToggleFullscreen();
             StartAudio();
+            if (script != null) Stuntway.Engine.Input.Input.UseBackend(script);
+            else Stuntway.Engine.Input.Input.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
             _font = TextFont.Load();
             Scenes.LoadImmediately(scene);
@@ -62,6 +78,7 @@ internal sealed class DesktopHost
         finally
         {
             World.NotifyQuit();
+            Stuntway.Engine.Input.Input.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
             _renderer?.Dispose();
             Raylib.CloseWindow();
@@ -158,6 +175,7 @@ internal sealed class DesktopHost
         bool pause = _hadFocus && !focused;
         if (pause == _paused) return;
         _paused = pause;
+        if (pause) _devices?.CancelTouches();
         SoundSystem.Paused = pause;
         Application.SetPaused(pause);
     }
