@@ -34,6 +34,7 @@ internal sealed class DesktopHost
         Log.OpenFile(Application.DataFolder);
         Log.Info($"Stuntway {Application.Version}, data folder {Application.DataFolder}");
         RaylibLog.Install();
+        LocateContent();
         RegisterScenes();
         string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
         if (!Scenes.Exists(scene))
@@ -83,6 +84,24 @@ internal sealed class DesktopHost
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>
+    /// Points the content folder at the nearest "content" folder above the program that holds game
+    /// data, unless STUNTWAY_CONTENT_DIR says where it is.
+    /// </summary>
+    static void LocateContent()
+    {
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("STUNTWAY_CONTENT_DIR"))) return;
+        for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            string candidate = Path.Combine(dir, "content");
+            if (Directory.Exists(Path.Combine(candidate, "assets")) || File.Exists(Path.Combine(candidate, "input.json")))
+            {
+                Stuntway.Engine.Data.Resources.ContentRoot = candidate;
+                return;
+            }
         }
     }
 
