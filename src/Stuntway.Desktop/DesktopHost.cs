@@ -31,6 +31,7 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        if (_options.Bench) Log.ToConsole = false; // only the figures go to the console
         Log.OpenFile(Application.DataFolder);
         Log.Info($"Stuntway {Application.Version}, data folder {Application.DataFolder}");
         RaylibLog.Install();

@@ -24,14 +24,23 @@ internal sealed unsafe partial class Renderer : IDisposable
         public EngineMesh Mesh = null!;
         public EngineMaterial Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public float[] Distances = new float[8];
         public int Count;
         public bool Listed;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float distance = 0)
         {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Distances, Count * 2);
+            }
+            Distances[Count] = distance;
             Transforms[Count++] = m;
         }
+
+        /// <summary>Nearest first, so hidden surfaces behind fail the depth test before they are shaded.</summary>
+        public void SortNearFirst() => Array.Sort(Distances, Transforms, 0, Count);
     }
 
     readonly GpuCache _cache = new();
@@ -179,6 +188,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     void CollectVisible(Camera cam, in Frustum frustum)
     {
         ResetBuckets();
+        Vector3 eye = cam.Transform.Position;
         LiveList<MeshRenderer> renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -198,9 +208,11 @@ internal sealed unsafe partial class Renderer : IDisposable
                 b.Listed = true;
                 (material.IsTransparent ? _transparent : _opaque).Add(b);
             }
-            b.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            Bounds wb = r.WorldBounds;
+            b.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), Vector3.DistanceSquared(wb.Center, eye));
             ObjectsDrawn++;
         }
+        foreach (Bucket b in _opaque) b.SortNearFirst();
         // Buckets that stay empty for a while are dropped so unloaded scenes do not pile up.
         if (_buckets.Count > 4 * (_opaque.Count + _transparent.Count) + 64) TrimBuckets();
     }
