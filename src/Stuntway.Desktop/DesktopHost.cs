@@ -163,9 +163,19 @@ internal sealed class DesktopHost
         Raylib.EndDrawing();
     }
 
+    string _overlay = "";
+    double _overlayAt = double.NegativeInfinity;
+
+    // The figures change twice a second, so the text is not rebuilt every frame.
     void DrawOverlay()
     {
-        string text = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects");
+        double now = Raylib.GetTime();
+        if (now - _overlayAt >= 0.5)
+        {
+            _overlay = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects");
+            _overlayAt = now;
+        }
+        string text = _overlay;
         Raylib.DrawTextEx(_font, text, new System.Numerics.Vector2(11, 11), 20, 1, new Raylib_cs.Color(0, 0, 0, 160));
         Raylib.DrawTextEx(_font, text, new System.Numerics.Vector2(10, 10), 20, 1, Raylib_cs.Color.White);
         if (_paused) Raylib.DrawTextEx(_font, "paused", new System.Numerics.Vector2(10, 34), 20, 1, Raylib_cs.Color.Yellow);
@@ -255,6 +265,7 @@ internal sealed class DesktopHost
             for (int i = 0; i < 30; i++) BenchFrame();
             const int frames = 240;
             long draws = 0;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
@@ -262,8 +273,10 @@ internal sealed class DesktopHost
                 draws += _renderer!.DrawCalls;
             }
             double seconds = clock.Elapsed.TotalSeconds;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_fps_{name}: {frames / seconds:0.#} fps"));
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_draw_calls_{name}: {draws / (double)frames:0.#} calls/frame"));
+            results.Add(string.Create(CultureInfo.InvariantCulture, $"render_alloc_{name}: {allocated / (double)frames:0} bytes/frame"));
         }
         results.Add($"render_objects: {TestCityBlock.RendererCount} objects");
         foreach (string line in results) Console.WriteLine(line);

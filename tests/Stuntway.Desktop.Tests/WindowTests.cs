@@ -107,6 +107,17 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         return (sx / n, sy / n);
     }
 
+    [Theory]
+    [InlineData("--scene", "NoSuchScene", "no scene named \"NoSuchScene\"")]
+    [InlineData("--input-script", "/nonexistent/script.txt", "cannot play the input script")]
+    public void StartingWithSomethingMissingSaysWhatAndExitsWith2(string option, string value, string message)
+    {
+        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
+        (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, option, value, "--frames", "1"]);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+    }
+
     [Fact]
     public void WithoutADisplayItSaysSoOnOneLineAndExitsWith2()
     {

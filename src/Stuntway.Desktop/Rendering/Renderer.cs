@@ -213,6 +213,14 @@ internal sealed unsafe partial class Renderer : IDisposable
             ObjectsDrawn++;
         }
         foreach (Bucket b in _opaque) b.SortNearFirst();
+        // Buckets too, by their nearest instance: near buildings hide most of the far ground plane.
+        for (int i = 1; i < _opaque.Count; i++)
+        {
+            Bucket b = _opaque[i];
+            int j = i - 1;
+            while (j >= 0 && _opaque[j].Distances[0] > b.Distances[0]) { _opaque[j + 1] = _opaque[j]; j--; }
+            _opaque[j + 1] = b;
+        }
         // Buckets that stay empty for a while are dropped so unloaded scenes do not pile up.
         if (_buckets.Count > 4 * (_opaque.Count + _transparent.Count) + 64) TrimBuckets();
     }
