@@ -48,7 +48,12 @@ public static class TestCityBlock
         Mesh ramp = Primitives.RampSegment(14f, 6f, 3f, 0.6f, 10);
 
         Material ground = new("Grass", new Color(0.33f, 0.52f, 0.27f));
-        Material asphalt = new("Asphalt", new Color(0.22f, 0.22f, 0.24f));
+        // Asphalt with a dashed centre line; the road's v coordinate runs in metres, so a dash is half a metre.
+        Material asphalt = new("Asphalt", Color.White)
+        {
+            Texture = Texture.Generate("RoadMarkings", 64, 16, (x, y) =>
+                x is >= 31 and < 33 && y < 8 ? new Color(0.9f, 0.88f, 0.8f) : new Color(0.22f, 0.22f, 0.24f)),
+        };
         Material pavement = new("Pavement", new Color(0.62f, 0.61f, 0.58f));
         Material[] walls =
         [
@@ -136,6 +141,11 @@ public static class TestCityBlock
         for (int i = 0; i < 60; i++)
             Add("Bollard", pole, metal, new Vector3(-extent + StreetWidth / 2 + 0.5f, 0.5f, -extent + i * 4f), new Vector3(1.5f, 1f, 1.5f), city.Transform);
 
+        // One parked car keeps getting dented, so edited meshes are drawn as they change.
+        Mesh dentable = box.Clone("DentedCarBody");
+        SceneObject dented = Add("DentedCar", dentable, paints[0], new Vector3(-extent + 8f, 0.55f, -extent + 3f), new Vector3(1.8f, 0.7f, 4.2f), city.Transform);
+        dented.Add<Denter>();
+
         Add("Ramp", ramp, rampPaint, new Vector3(-extent - 3f, 0, -30f), Vector3.One, city.Transform);
 
         // Chimney smoke and a shower of sparks.
@@ -203,6 +213,26 @@ public static class TestCityBlock
         MeshRenderer.AddTo(o, mesh, material).CastShadows = castShadows;
         RendererCount++;
         return o;
+    }
+
+    /// <summary>Pushes one vertex of its own mesh in a little every half second and puts the mesh's normals and bounds right.</summary>
+    sealed class Denter : Component
+    {
+        int _next;
+
+        protected override void OnFirstFrame() => CallRepeating(0.5f, 0.5f, Dent);
+
+        void Dent()
+        {
+            Mesh? mesh = Get<MeshFilter>()?.Mesh;
+            if (mesh == null) return;
+            Vector3[] v = mesh.Vertices;
+            int i = _next++ % v.Length;
+            v[i] *= 0.97f;
+            mesh.Vertices = v;
+            mesh.RecomputeNormals();
+            mesh.RecomputeBounds();
+        }
     }
 
     /// <summary>Turns the camera slowly about the block's centre so frames differ and shadows are seen from several sides.</summary>
