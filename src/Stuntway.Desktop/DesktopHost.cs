@@ -8,7 +8,7 @@ using Stuntway.Engine.Audio;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Input;
 using Stuntway.Engine.Rendering;
-using Stuntway.Game.Scenes;
+using Stuntway.Game.SceneBuilders;
 
 namespace Stuntway.Desktop;
 

@@ -3,7 +3,8 @@ using Stuntway.Engine.Audio;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Rendering;
 
-namespace Stuntway.Game.Scenes;
+// Not Stuntway.Game.Scenes: a namespace of that name would hide the engine's Scenes class from all game code.
+namespace Stuntway.Game.SceneBuilders;
 
 /// <summary>
 /// A lit city block for the window test and the drawing benchmark: a street grid with a few
@@ -19,8 +20,8 @@ public static class TestCityBlock
 
     public static void Register()
     {
-        Stuntway.Engine.Core.Scenes.Register(SceneName, Build);
-        Stuntway.Engine.Core.Scenes.Register(AxesSceneName, BuildAxes);
+        Scenes.Register(SceneName, Build);
+        Scenes.Register(AxesSceneName, BuildAxes);
     }
 
     /// <summary>Objects with a renderer the scene creates; the window test and the benchmark report it.</summary>
