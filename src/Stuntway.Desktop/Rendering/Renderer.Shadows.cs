@@ -35,7 +35,7 @@ internal sealed unsafe partial class Renderer
         Vector3 eye = centre - sun.Transform.Forward * back;
         Matrix4x4 viewProj = Camera.ViewFrom(eye, rot) * Camera.Orthographic(radius, radius, 0.5f, back + radius);
 
-        CollectCasters(new Frustum(viewProj));
+        CollectCasters(new Frustum(viewProj), sun.Transform.Forward);
         Raylib.BeginTextureMode(_shadowTarget);
         Raylib.ClearBackground(Raylib_cs.Color.White);
         Rlgl.EnableDepthTest();
@@ -52,7 +52,7 @@ internal sealed unsafe partial class Renderer
         return viewProj;
     }
 
-    void CollectCasters(in Frustum frustum)
+    void CollectCasters(in Frustum frustum, Vector3 sunDirection)
     {
         foreach (Bucket b in _casters) { b.Count = 0; b.Listed = false; }
         _casters.Clear();
@@ -71,8 +71,10 @@ internal sealed unsafe partial class Renderer
                 _casterBuckets[mesh] = b;
             }
             if (!b.Listed) { b.Listed = true; _casters.Add(b); }
-            b.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            b.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), Vector3.Dot(r.WorldBounds.Center, sunDirection));
         }
+        // Nearest the sun first, so the depth test throws away what lies behind them early.
+        foreach (Bucket b in _casters) b.SortNearFirst();
     }
 
     float _shadowTexelWorld;
