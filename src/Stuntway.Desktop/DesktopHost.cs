@@ -144,7 +144,13 @@ internal sealed class DesktopHost
             GameLoop.PrepareDraw();
             SoundSystem.Update(_paused ? 0 : Raylib.GetFrameTime());
             Draw(last && _options.Screenshot != null ? _options.Screenshot : null);
-            if (last) break;
+            if (last) return 0;
+        }
+        // Closed or quit before the frame count: the picture as it stands is the last frame.
+        if (_options.Screenshot != null)
+        {
+            GameLoop.PrepareDraw();
+            Draw(_options.Screenshot);
         }
         return 0;
     }

@@ -21,7 +21,10 @@ public static class QualitySettings
 
     public static ShadowResolution ShadowResolution { get; set; } = ShadowResolution.High;
 
-    /// <summary>Multisampling: 0, 2, 4 or 8 samples; other values round down to one of these.</summary>
+    /// <summary>
+    /// Multisampling: 0, 2, 4 or 8 samples; other values round down to one of these. The desktop
+    /// window takes it when it opens (2 or more gives 4 samples); later changes wait for a restart.
+    /// </summary>
     public static int AntiAliasing
     {
         get => s_antiAliasing;

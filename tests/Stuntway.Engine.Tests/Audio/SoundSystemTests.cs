@@ -50,6 +50,18 @@ public sealed class SoundSystemTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAListenerTheMainCameraHears()
+    {
+        World.DestroyNow(World.Find("Listener"));
+        var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        cam.Transform.SetPositionAndRotation(new Vector3(100, 0, 0), MathX.Euler(0, 90, 0)); // looking along +X
+        cam.Add<Stuntway.Engine.Rendering.Camera>();
+        Source(Constant(0.5f, 1000), new Vector3(100, 0, 1)); // +Z is on its left
+        float[] mix = Mix(10);
+        Assert.True(mix[8] > 0.45f && mix[9] < 0.05f, $"left {mix[8]}, right {mix[9]}");
+    }
+
+    [Fact]
     public void ManySourcesAreMixedTogether()
     {
         for (int i = 0; i < 3; i++) Source(Constant(0.1f, 1000), Vector3.Zero, blend: 0);
