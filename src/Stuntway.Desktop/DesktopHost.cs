@@ -142,7 +142,7 @@ internal sealed class DesktopHost
             float dt = _options.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, Time.MaxFrameSimulation);
             if (!_paused) GameLoop.RunFrame(dt);
             GameLoop.PrepareDraw();
-            SoundSystem.Update(_paused ? 0 : Raylib.GetFrameTime());
+            SoundSystem.Update(_paused ? 0 : dt);
             Draw(last && _options.Screenshot != null ? _options.Screenshot : null);
             if (last) return 0;
         }
@@ -193,15 +193,8 @@ internal sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
     }
 
-    static void ToggleFullscreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        }
-        Raylib.ToggleFullscreen();
-    }
+    // Borderless full screen: no change of the monitor's mode, and the window comes back as it was.
+    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     // A window that never had focus (a virtual display without a window manager) is not paused.
     void FollowFocus()

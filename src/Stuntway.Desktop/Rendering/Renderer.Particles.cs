@@ -23,7 +23,8 @@ internal sealed unsafe partial class Renderer
     /// <summary>Every live particle as a quad facing the camera: blended ones first, then additive ones.</summary>
     void DrawParticles(Camera cam)
     {
-        Vector3 right = cam.Transform.Right, up = cam.Transform.Up;
+        Vector3 right = cam.Transform.Right, up = cam.Transform.Up, eye = cam.Transform.Position;
+        Stuntway.Engine.Rendering.Color fogColor = RenderSettings.FogColor;
         Rlgl.DisableBackfaceCulling();
         for (int pass = 0; pass < 2; pass++)
         {
@@ -46,6 +47,12 @@ internal sealed unsafe partial class Renderer
                 {
                     ref readonly Particle p = ref particles[i];
                     Stuntway.Engine.Rendering.Color c = fx.ColorAt(p);
+                    float fog = RenderSettings.FogAmount(Vector3.Distance(p.Position, eye));
+                    if (fog > 0)
+                    {
+                        // Blended puffs take the fog colour; added light simply fades.
+                        c = additive ? c * (1 - fog) : Stuntway.Engine.Rendering.Color.Lerp(c, fogColor.WithAlpha(c.A), fog);
+                    }
                     float h = fx.SizeAt(p) * 0.5f;
                     Vector3 r = right * h, u = up * h;
                     Vector3 a = p.Position - r - u, b = p.Position + r - u, cc = p.Position + r + u, d = p.Position - r + u;

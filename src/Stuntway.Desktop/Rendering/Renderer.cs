@@ -118,12 +118,14 @@ internal sealed unsafe partial class Renderer : IDisposable
         float aspect = width / (float)height;
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedModelView = Rlgl.GetMatrixModelview();
+        // One shadow map a frame, for the main camera (or the last one drawn); background cameras go without.
+        Camera shadowCamera = Camera.Main ?? _cameras[^1];
         foreach (Camera cam in _cameras)
         {
             Matrix4x4 view = cam.ViewMatrix, proj = cam.ProjectionMatrix(aspect), viewProj = view * proj;
             Matrix4x4 lightViewProj = Matrix4x4.Identity;
             int taps = 0;
-            if (sun != null && sun.CastShadows && QualitySettings.ShadowsOn)
+            if (cam == shadowCamera && sun != null && sun.CastShadows && QualitySettings.ShadowsOn)
             {
                 lightViewProj = RenderShadowMap(cam, sun, width, height);
                 taps = QualitySettings.Shadows == ShadowQuality.HardAndSoft ? 4 : 1;
@@ -208,11 +210,13 @@ internal sealed unsafe partial class Renderer : IDisposable
                 b.Listed = true;
                 (material.IsTransparent ? _transparent : _opaque).Add(b);
             }
-            Bounds wb = r.WorldBounds;
-            b.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), Vector3.DistanceSquared(wb.Center, eye));
+            float d = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
+            // See-through surfaces blend over what is behind them: farthest first.
+            b.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), material.IsTransparent ? -d : d);
             ObjectsDrawn++;
         }
         foreach (Bucket b in _opaque) b.SortNearFirst();
+        foreach (Bucket b in _transparent) b.SortNearFirst();
         // Buckets too, by their nearest instance: near buildings hide most of the far ground plane.
         for (int i = 1; i < _opaque.Count; i++)
         {
