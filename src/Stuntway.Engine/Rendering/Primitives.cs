@@ -86,16 +86,14 @@ public static class Primitives
     static void AddDisc(MeshBuilder b, float radius, float y, Vector3 normal, int segments)
     {
         int centre = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
-        int first = -1, prev = -1;
+        int prev = -1;
         for (int i = 0; i <= segments; i++)
         {
             Vector3 d = DirAt(i, segments);
             int v = b.AddVertex(new Vector3(d.X * radius, y, d.Z * radius), normal, new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Z * 0.5f));
-            if (i == 0) first = v;
-            else b.Triangle(centre, prev, v, normal);
+            if (i > 0) b.Triangle(centre, prev, v, normal);
             prev = v;
         }
-        _ = first;
     }
 
     /// <summary>A sphere centred on the origin.</summary>
