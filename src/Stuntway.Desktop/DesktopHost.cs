@@ -136,11 +136,11 @@ internal sealed class DesktopHost
         {
             frame++;
             bool last = _options.Frames is { } n && frame >= n;
-            HandleWindowKeys();
             FollowFocus();
             ApplyFrameRate();
             float dt = _options.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, Time.MaxFrameSimulation);
             if (!_paused) GameLoop.RunFrame(dt);
+            HandleWindowKeys();
             GameLoop.PrepareDraw();
             SoundSystem.Update(_paused ? 0 : dt);
             Draw(last && _options.Screenshot != null ? _options.Screenshot : null);
@@ -187,10 +187,11 @@ internal sealed class DesktopHost
         if (_paused) Raylib.DrawTextEx(_font, "paused", new System.Numerics.Vector2(10, 34), 20, 1, Raylib_cs.Color.Yellow);
     }
 
+    // Read through the game's input, so a scripted run can press them too.
     void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+        if (Stuntway.Engine.Input.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
+        if (Stuntway.Engine.Input.Input.GetKeyDown(Key.F12)) _screenshotRequested = true;
     }
 
     // Borderless full screen: no change of the monitor's mode, and the window comes back as it was.

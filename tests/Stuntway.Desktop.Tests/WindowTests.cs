@@ -107,6 +107,20 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         return (sx / n, sy / n);
     }
 
+    [Fact]
+    public void F12SavesAScreenshotInTheDataFolder()
+    {
+        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
+        Directory.CreateDirectory(_dataDir);
+        string script = Path.Combine(_dataDir, "f12.txt");
+        File.WriteAllText(script, "frame 5 key down F12\nframe 6 key up F12\n");
+        (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", "TestAxes", "--frames", "10", "--input-script", script]);
+        Assert.True(code == 0, stderr);
+        string[] shots = Directory.GetFiles(Path.Combine(_dataDir, "screenshots"), "*.png");
+        Assert.Single(shots);
+        Assert.Equal(1280, PngImage.Load(shots[0]).Width);
+    }
+
     [Theory]
     [InlineData("--scene", "NoSuchScene", "no scene named \"NoSuchScene\"")]
     [InlineData("--input-script", "/nonexistent/script.txt", "cannot play the input script")]
