@@ -1,0 +1,294 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Stuntway.Desktop.Audio;
+using Stuntway.Desktop.Input;
+using Stuntway.Desktop.Rendering;
+using Stuntway.Engine.Audio;
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Input;
+using Stuntway.Engine.Rendering;
+using Stuntway.Game.SceneBuilders;
+
+namespace Stuntway.Desktop;
+
+/// <summary>
+/// The native window and its frame: input, the game's frame, poses for drawing, sound, then the
+/// picture. Honours the target frame rate and vertical sync, pauses the game while the window is
+/// out of focus after having had it, and quits on close.
+/// </summary>
+internal sealed class DesktopHost
+{
+    readonly Options _options;
+    Renderer? _renderer;
+    RaylibInputBackend? _devices;
+    Font _font;
+    bool _screenshotRequested;
+    bool _hadFocus, _paused;
+    int _appliedVsync = -1, _appliedTargetFps = int.MinValue;
+
+    public DesktopHost(Options options) => _options = options;
+
+    public int Run()
+    {
+        if (_options.Bench) Log.ToConsole = false; // only the figures go to the console
+        Log.OpenFile(Application.DataFolder);
+        Log.Info($"Stuntway {Application.Version}, data folder {Application.DataFolder}");
+        RaylibLog.Install();
+        LocateContent();
+        RegisterScenes();
+        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
+        if (!Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"Stuntway: there is no scene named \"{scene}\"; scenes: {string.Join(", ", AllScenes())}");
+            return 2;
+        }
+
+        ScriptedInput? script = null;
+        if (_options.InputScript != null)
+        {
+            try { script = ScriptedInput.Load(_options.InputScript); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+            {
+                Console.Error.WriteLine($"Stuntway: cannot play the input script {_options.InputScript}: {e.Message}");
+                return 2;
+            }
+        }
+
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (QualitySettings.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Stuntway");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Stuntway: no display: the window could not be opened");
+            return 2;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
+            if (_options.Fullscreen) ToggleFullscreen();
+            StartAudio();
+            if (script != null) Stuntway.Engine.Input.Input.UseBackend(script);
+            else Stuntway.Engine.Input.Input.UseBackend(_devices = new RaylibInputBackend());
+            _renderer = new Renderer();
+            _font = TextFont.Load();
+            Scenes.LoadImmediately(scene);
+            return _options.Bench ? RunBench() : RunLoop();
+        }
+        finally
+        {
+            World.NotifyQuit();
+            Stuntway.Engine.Input.Input.UseBackend(null);
+            SoundSystem.Backend = new SilentAudioBackend();
+            _renderer?.Dispose();
+            Raylib.CloseWindow();
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>
+    /// Points the content folder at the nearest "content" folder above the program that holds game
+    /// data, unless STUNTWAY_CONTENT_DIR says where it is.
+    /// </summary>
+    static void LocateContent()
+    {
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("STUNTWAY_CONTENT_DIR"))) return;
+        for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            string candidate = Path.Combine(dir, "content");
+            if (Directory.Exists(Path.Combine(candidate, "assets")) || File.Exists(Path.Combine(candidate, "input.json")))
+            {
+                Stuntway.Engine.Data.Resources.ContentRoot = candidate;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Every scene the executable can start in.</summary>
+    static void RegisterScenes()
+    {
+        TestCityBlock.Register();
+    }
+
+    static IEnumerable<string> AllScenes()
+    {
+        for (int i = 0; i < Scenes.Count; i++) yield return Scenes.NameAt(i);
+    }
+
+    void StartAudio()
+    {
+        if (_options.Mute)
+        {
+            SoundSystem.MasterVolume = 0;
+            Log.Info("sound muted");
+            return;
+        }
+        RaylibAudioBackend? device = RaylibAudioBackend.TryStart();
+        if (device != null) SoundSystem.Backend = device;
+    }
+
+    int RunLoop()
+    {
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested)
+        {
+            frame++;
+            bool last = _options.Frames is { } n && frame >= n;
+            FollowFocus();
+            ApplyFrameRate();
+            float dt = _options.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, Time.MaxFrameSimulation);
+            if (!_paused) GameLoop.RunFrame(dt);
+            HandleWindowKeys();
+            GameLoop.PrepareDraw();
+            SoundSystem.Update(_paused ? 0 : dt);
+            Draw(last && _options.Screenshot != null ? _options.Screenshot : null);
+            if (last) return 0;
+        }
+        // Closed or quit before the frame count: the picture as it stands is the last frame.
+        if (_options.Screenshot != null)
+        {
+            GameLoop.PrepareDraw();
+            Draw(_options.Screenshot);
+        }
+        return 0;
+    }
+
+    void Draw(string? saveTo)
+    {
+        Raylib.BeginDrawing();
+        _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        DrawOverlay();
+        if (saveTo != null || _screenshotRequested)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(saveTo ?? DefaultScreenshotPath());
+            _screenshotRequested = false;
+        }
+        Raylib.EndDrawing();
+    }
+
+    string _overlay = "";
+    double _overlayAt = double.NegativeInfinity;
+
+    // The figures change twice a second, so the text is not rebuilt every frame.
+    void DrawOverlay()
+    {
+        double now = Raylib.GetTime();
+        if (now - _overlayAt >= 0.5)
+        {
+            _overlay = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects");
+            _overlayAt = now;
+        }
+        string text = _overlay;
+        Raylib.DrawTextEx(_font, text, new System.Numerics.Vector2(11, 11), 20, 1, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawTextEx(_font, text, new System.Numerics.Vector2(10, 10), 20, 1, Raylib_cs.Color.White);
+        if (_paused) Raylib.DrawTextEx(_font, "paused", new System.Numerics.Vector2(10, 34), 20, 1, Raylib_cs.Color.Yellow);
+    }
+
+    // Read through the game's input, so a scripted run can press them too.
+    void HandleWindowKeys()
+    {
+        if (Stuntway.Engine.Input.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
+        if (Stuntway.Engine.Input.Input.GetKeyDown(Key.F12)) _screenshotRequested = true;
+    }
+
+    // Borderless full screen: no change of the monitor's mode, and the window comes back as it was.
+    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    // A window that never had focus (a virtual display without a window manager) is not paused.
+    void FollowFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _hadFocus = true;
+        bool pause = _hadFocus && !focused;
+        if (pause == _paused) return;
+        _paused = pause;
+        if (pause) _devices?.CancelTouches();
+        SoundSystem.Paused = pause;
+        Application.SetPaused(pause);
+    }
+
+    void ApplyFrameRate()
+    {
+        int vsync = QualitySettings.VSyncCount > 0 ? 1 : 0;
+        if (vsync != _appliedVsync)
+        {
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVsync = vsync;
+        }
+        int target = _paused ? 15 : Application.TargetFrameRate;
+        if (target != _appliedTargetFps)
+        {
+            Raylib.SetTargetFPS(target > 0 ? target : 0);
+            _appliedTargetFps = target;
+        }
+    }
+
+    static string DefaultScreenshotPath()
+    {
+        string dir = Path.Combine(Application.DataFolder, "screenshots");
+        return Path.Combine(dir, "stuntway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Image image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info("screenshot saved to " + full);
+            else Log.Error("could not save the screenshot to " + full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not save the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Frames per second and draw calls of the test scene, with shadows off and at 150 m.</summary>
+    int RunBench()
+    {
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(0);
+        var results = new List<string>();
+        foreach ((string name, bool shadows) in new[] { ("shadows_off", false), ("shadows_150", true) })
+        {
+            QualitySettings.Shadows = shadows ? ShadowQuality.HardAndSoft : ShadowQuality.Off;
+            QualitySettings.ShadowDistance = 150;
+            QualitySettings.ShadowResolution = ShadowResolution.High;
+            for (int i = 0; i < 30; i++) BenchFrame();
+            const int frames = 240;
+            long draws = 0;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                BenchFrame();
+                draws += _renderer!.DrawCalls;
+            }
+            double seconds = clock.Elapsed.TotalSeconds;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            results.Add(string.Create(CultureInfo.InvariantCulture, $"render_fps_{name}: {frames / seconds:0.#} fps"));
+            results.Add(string.Create(CultureInfo.InvariantCulture, $"render_draw_calls_{name}: {draws / (double)frames:0.#} calls/frame"));
+            results.Add(string.Create(CultureInfo.InvariantCulture, $"render_alloc_{name}: {allocated / (double)frames:0} bytes/frame"));
+        }
+        results.Add($"render_objects: {TestCityBlock.RendererCount} objects");
+        foreach (string line in results) Console.WriteLine(line);
+        return 0;
+    }
+
+    void BenchFrame()
+    {
+        GameLoop.RunFrame(1f / 60f);
+        GameLoop.PrepareDraw();
+        Raylib.BeginDrawing();
+        _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.EndDrawing();
+    }
+}

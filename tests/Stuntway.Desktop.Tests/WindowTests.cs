@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Stuntway.Desktop.Tests;
+
+/// <summary>
+/// Starts the real executable in a window: it needs a display (./test.sh provides a virtual one
+/// when there is none); without one these tests say so and pass.
+/// </summary>
+public sealed class WindowTests(ITestOutputHelper output) : IDisposable
+{
+    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "stuntway-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    static bool HaveDisplay => !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    static string Executable
+    {
+        get
+        {
+            string path = Path.Combine(AppContext.BaseDirectory, "Stuntway.dll");
+            Assert.True(File.Exists(path), "the game is not built next to the tests: " + path);
+            return path;
+        }
+    }
+
+    (int code, string stdout, string stderr) RunGame(IEnumerable<string> args, bool withDisplay = true)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Executable);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["STUNTWAY_DATA_DIR"] = _dataDir;
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using Process p = Process.Start(start)!;
+        Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the game did not finish within a minute");
+        }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
+    string[] SceneRun(string scene, string shot) =>
+        ["--data-dir", _dataDir, "--scene", scene, "--frames", "120", "--frame-time", "0.0166", "--screenshot", shot];
+
+    [Fact]
+    public void TheCityBlockDrawsALitPictureWithoutErrors()
+    {
+        if (!HaveDisplay) { output.WriteLine("skipped: no display and no virtual display (run ./test.sh with xvfb-run installed)"); return; }
+        string shot = Path.Combine(_dataDir, "city.png");
+        (int code, string stdout, string stderr) = RunGame(SceneRun("TestCityBlock", shot));
+        Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was saved");
+
+        PngImage image = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        int bright = 0, dark = 0;
+        for (int y = 0; y < image.Height; y += 7)
+            for (int x = 0; x < image.Width; x += 7)
+            {
+                (byte r, byte g, byte b) = image.Pixel(x, y);
+                colours.Add((r, g, b));
+                int luma = (r * 3 + g * 6 + b) / 10;
+                if (luma > 170) bright++;
+                if (luma < 70) dark++;
+            }
+        Assert.True(colours.Count > 200, $"the picture has only {colours.Count} colours: blank or flat");
+        Assert.True(bright > 100 && dark > 100, $"expected lit and shadowed parts, got {bright} bright and {dark} dark samples");
+
+        string log = File.ReadAllText(Path.Combine(_dataDir, "stuntway.log"));
+        Assert.DoesNotContain("[error]", log);
+    }
+
+    [Fact]
+    public void PlusXIsOnTheRightOfThePicture()
+    {
+        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
+        string shot = Path.Combine(_dataDir, "axes.png");
+        (int code, _, string stderr) = RunGame(SceneRun("TestAxes", shot));
+        Assert.True(code == 0, stderr);
+        PngImage image = PngImage.Load(shot);
+        (double redX, double blueX, double greenY) = (Centre(image, p => p.r > 200 && p.g < 60 && p.b < 60).x,
+            Centre(image, p => p.b > 200 && p.r < 60 && p.g < 60).x, Centre(image, p => p.g > 200 && p.r < 60 && p.b < 60).y);
+        Assert.True(redX > image.Width / 2.0, $"the box at +X is at x = {redX:0}, not on the right");
+        Assert.True(blueX < image.Width / 2.0, $"the box at −X is at x = {blueX:0}, not on the left");
+        Assert.True(greenY < image.Height / 2.0, $"the box at +Y is at y = {greenY:0}, not in the upper half");
+    }
+
+    static (double x, double y) Centre(PngImage image, Func<(byte r, byte g, byte b), bool> match)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2)
+                if (match(image.Pixel(x, y))) { sx += x; sy += y; n++; }
+        Assert.True(n > 50, "the coloured box is not in the picture");
+        return (sx / n, sy / n);
+    }
+
+    [Fact]
+    public void F12SavesAScreenshotInTheDataFolder()
+    {
+        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
+        Directory.CreateDirectory(_dataDir);
+        string script = Path.Combine(_dataDir, "f12.txt");
+        File.WriteAllText(script, "frame 5 key down F12\nframe 6 key up F12\n");
+        (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", "TestAxes", "--frames", "10", "--input-script", script]);
+        Assert.True(code == 0, stderr);
+        string[] shots = Directory.GetFiles(Path.Combine(_dataDir, "screenshots"), "*.png");
+        Assert.Single(shots);
+        Assert.Equal(1280, PngImage.Load(shots[0]).Width);
+    }
+
+    [Theory]
+    [InlineData("--scene", "NoSuchScene", "no scene named \"NoSuchScene\"")]
+    [InlineData("--input-script", "/nonexistent/script.txt", "cannot play the input script")]
+    public void StartingWithSomethingMissingSaysWhatAndExitsWith2(string option, string value, string message)
+    {
+        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
+        (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, option, value, "--frames", "1"]);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoOnOneLineAndExitsWith2()
+    {
+        (int code, string stdout, string stderr) = RunGame(["--data-dir", _dataDir, "--frames", "1"], withDisplay: false);
+        Assert.Equal(2, code);
+        string[] lines = (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("no display", lines[0]);
+    }
+}
