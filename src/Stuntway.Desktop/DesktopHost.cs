@@ -6,6 +6,7 @@ using Stuntway.Desktop.Input;
 using Stuntway.Desktop.Rendering;
 using Stuntway.Engine.Audio;
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Data;
 using Stuntway.Engine.Input;
 using Stuntway.Engine.Rendering;
 using Stuntway.Game.SceneBuilders;
@@ -35,7 +36,7 @@ internal sealed class DesktopHost
         Log.OpenFile(Application.DataFolder);
         Log.Info($"Stuntway {Application.Version}, data folder {Application.DataFolder}");
         RaylibLog.Install();
-        LocateContent();
+        Prefs.UseFile(Application.DataFolder);
         RegisterScenes();
         string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
         if (!Scenes.Exists(scene))
@@ -80,29 +81,12 @@ internal sealed class DesktopHost
         finally
         {
             World.NotifyQuit();
+            Prefs.Save();
             Stuntway.Engine.Input.Input.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.CloseFile();
-        }
-    }
-
-    /// <summary>
-    /// Points the content folder at the nearest "content" folder above the program that holds game
-    /// data, unless STUNTWAY_CONTENT_DIR says where it is.
-    /// </summary>
-    static void LocateContent()
-    {
-        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("STUNTWAY_CONTENT_DIR"))) return;
-        for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
-        {
-            string candidate = Path.Combine(dir, "content");
-            if (Directory.Exists(Path.Combine(candidate, "assets")) || File.Exists(Path.Combine(candidate, "input.json")))
-            {
-                Stuntway.Engine.Data.Resources.ContentRoot = candidate;
-                return;
-            }
         }
     }
 

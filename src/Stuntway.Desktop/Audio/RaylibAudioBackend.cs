@@ -24,6 +24,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>The device backend, or null (with one log line) when there is no sound device.</summary>
     public static RaylibAudioBackend? TryStart()
     {
+        if (!SoundDeviceLikely())
+        {
+            // Opening the device anyway makes the system sound library print pages of errors.
+            Log.Info("no sound device: playing silently");
+            return null;
+        }
         bool ready = false;
         RaylibLog.Quietly(() =>
         {
@@ -41,6 +47,24 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.PlayAudioStream(backend._stream);
         backend._open = true;
         return backend;
+    }
+
+    /// <summary>A sound server or a sound card is there to open.</summary>
+    static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            string cards = File.Exists("/proc/asound/cards") ? File.ReadAllText("/proc/asound/cards") : "";
+            return cards.Trim().Length > 0 && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     public void Pump(float seconds)
