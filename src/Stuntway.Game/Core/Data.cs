@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
+using Stuntway.Engine.Rendering;
 using Stuntway.Engine.Services;
 using Stuntway.Game.Levels;
 using Stuntway.Game.Ui;
@@ -51,7 +52,7 @@ public class Data : Component
     public static bool LowFinalDriveRatioEnable;
     public static float LowFinalDriveRatio = 2;
     /// <summary>Shared green, RGBA 0 to 1.</summary>
-    public static Vector4 GreenColor = new(0.215f, 0.79f, 0.36f, 1f);
+    public static Color GreenColor = new(0.215f, 0.79f, 0.36f, 1f);
 
     public static bool RewardedVideoIsLoaded;
     public static SceneObject? SelectedIconCars_Button;

@@ -2,23 +2,24 @@ using System.Globalization;
 using System.Numerics;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
+using Stuntway.Engine.Rendering;
 
 namespace Stuntway.Game.Core;
 
 /// <summary>Stateless helpers for logging, randomness and directions shared across the game.</summary>
 public class Operations : Component
 {
-    public static readonly Vector4 White = new(1, 1, 1, 1);
+    public static readonly Color White = Color.White;
 
     public static void DebugMessage(string message) => DebugMessage(message, White);
 
-    public static void DebugMessage(string message, Vector4 color) =>
+    public static void DebugMessage(string message, Color color) =>
         Log.Info("<color=#" + Hex(color) + ">" + message + " \n Time = " + Time.SinceStart.ToString(CultureInfo.InvariantCulture) + " </color>");
 
-    static string Hex(Vector4 c)
+    static string Hex(Color c)
     {
         static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return $"{B(c.X):X2}{B(c.Y):X2}{B(c.Z):X2}{B(c.W):X2}";
+        return $"{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}";
     }
 
     public static float RandomRangeDoubleSymbol(float min, float max)
@@ -87,10 +88,10 @@ public class Operations : Component
 
     public static Vector3 RotationToDir(Quaternion rot) => Vector3.Transform(MathX.Forward, rot);
 
-    public static Vector4 RandomColorByLerp(Vector4 color1, Vector4 color2) => Vector4.Lerp(color1, color2, Rand.Value);
+    public static Color RandomColorByLerp(Color color1, Color color2) => Color.Lerp(color1, color2, Rand.Value);
 
-    public static Vector4 RandomColorByRGBA(Vector4 color1, Vector4 color2) => new(
-        Rand.Range(color1.X, color2.X), Rand.Range(color1.Y, color2.Y), Rand.Range(color1.Z, color2.Z), Rand.Range(color1.W, color2.W));
+    public static Color RandomColorByRGBA(Color color1, Color color2) => new(
+        Rand.Range(color1.R, color2.R), Rand.Range(color1.G, color2.G), Rand.Range(color1.B, color2.B), Rand.Range(color1.A, color2.A));
 
     public static Vector3 Vector3LerpSeparate(Vector3 v1, Vector3 v2, float lx, float ly, float lz) =>
         new(v1.X + (v2.X - v1.X) * lx, v1.Y + (v2.Y - v1.Y) * ly, v1.Z + (v2.Z - v1.Z) * lz);

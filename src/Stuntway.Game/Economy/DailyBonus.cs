@@ -144,5 +144,5 @@ public class DailyMission : Component
     public string LevelName = "";
     public int Day;
     /// <summary>Colour of an inactive mission, RGBA 0 to 1.</summary>
-    public System.Numerics.Vector4 NoActive = new(0.5f, 0.5f, 0.5f, 1f);
+    public Stuntway.Engine.Rendering.Color NoActive = new(0.5f, 0.5f, 0.5f, 1f);
 }

@@ -53,7 +53,7 @@ public class LM_LevelsContainer
         public bool UnLocked;
         public bool _fogUsed;
         /// <summary>Fog colour, RGBA 0 to 1; also the far camera's background.</summary>
-        public Vector4 _fogColor;
+        public Stuntway.Engine.Rendering.Color _fogColor;
         public int _fogWidth = 35;
         public string UI_Background_Icon = "";
     }

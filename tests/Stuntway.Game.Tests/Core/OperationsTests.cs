@@ -14,7 +14,7 @@ public class OperationsTests
         var lines = new List<string>();
         void Listen(LogLevel _, string m) => lines.Add(m);
         Log.Message += Listen;
-        try { Operations.DebugMessage("hello", new Vector4(1, 0, 0, 1)); }
+        try { Operations.DebugMessage("hello", new Stuntway.Engine.Rendering.Color(1, 0, 0, 1)); }
         finally { Log.Message -= Listen; }
         Assert.StartsWith("<color=#FF0000FF>hello \n Time = ", lines.Single());
         Assert.EndsWith(" </color>", lines.Single());

@@ -28,6 +28,14 @@ public class CatalogueContentTests
     }
 
     [Fact]
+    public void FoggedLevelsCarryTheirFogColour()
+    {
+        var fogged = _levels.Groups.SelectMany(g => g.SceneObject_).Where(l => l._fogUsed).ToList();
+        Assert.NotEmpty(fogged);
+        Assert.All(fogged, l => Assert.True(l._fogColor.R > 0 && l._fogColor.A > 0, $"fog colour of a fogged level read as {l._fogColor}"));
+    }
+
+    [Fact]
     public void ShippedCataloguesHaveNoProblems()
     {
         Assert.Empty(CatalogueCheck.Problems(_levels));
