@@ -27,7 +27,7 @@ public sealed class InputAndPrefsSuite : IBenchSuite
         void Frame()
         {
             Input.Step(1f / 60f);
-            sink += Input.GetAxis("Horizontal") + Input.GetAxis("Throttle") + (Input.GetButtonDown("ShiftUp") ? 1 : 0) + Input.TouchCount;
+            sink += Input.Axis("Horizontal") + Input.Axis("Throttle") + (Input.ButtonPressed("ShiftUp") ? 1 : 0) + Input.TouchCount;
         }
         for (int i = 0; i < 2_000; i++) Frame();
         const int frames = 10_000;

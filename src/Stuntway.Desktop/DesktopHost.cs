@@ -174,8 +174,8 @@ internal sealed class DesktopHost
     // Read through the game's input, so a scripted run can press them too.
     void HandleWindowKeys()
     {
-        if (Stuntway.Engine.Input.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
-        if (Stuntway.Engine.Input.Input.GetKeyDown(Key.F12)) _screenshotRequested = true;
+        if (Stuntway.Engine.Input.Input.KeyPressed(Key.F11)) ToggleFullscreen();
+        if (Stuntway.Engine.Input.Input.KeyPressed(Key.F12)) _screenshotRequested = true;
     }
 
     // Borderless full screen: no change of the monitor's mode, and the window comes back as it was.

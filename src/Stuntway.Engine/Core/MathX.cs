@@ -10,17 +10,17 @@ public enum Space { Self, World }
 /// </summary>
 public static class MathX
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float RadiansPerDegree = MathF.PI / 180f;
+    public const float DegreesPerRadian = 180f / MathF.PI;
 
     public static readonly Vector3 Forward = new(0, 0, 1);
     public static readonly Vector3 Up = new(0, 1, 0);
     public static readonly Vector3 Right = new(1, 0, 0);
 
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+    public static Quaternion FromEuler(float x, float y, float z) =>
+        Quaternion.CreateFromYawPitchRoll(y * RadiansPerDegree, x * RadiansPerDegree, z * RadiansPerDegree);
 
-    public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
+    public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
@@ -42,7 +42,7 @@ public static class MathX
             yaw = MathF.Atan2(-r.Z, r.X);
             roll = 0;
         }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        return new Vector3(Wrap360(pitch * DegreesPerRadian), Wrap360(yaw * DegreesPerRadian), Wrap360(roll * DegreesPerRadian));
     }
 
     public static float Wrap360(float degrees)
@@ -60,7 +60,7 @@ public static class MathX
     }
 
     /// <summary>The rotation whose forward is the direction and whose up leans towards up.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion Facing(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         Vector3 z = Vector3.Normalize(forward);
@@ -80,13 +80,13 @@ public static class MathX
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Up);
+    public static Quaternion Facing(Vector3 forward) => Facing(forward, Up);
 
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
+        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * DegreesPerRadian;
     }
 
     /// <summary>The unsigned angle in degrees between two directions.</summary>
@@ -94,18 +94,18 @@ public static class MathX
     {
         float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denom < 1e-15f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f)) * Rad2Deg;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f)) * DegreesPerRadian;
     }
 
     /// <summary>The angle from one direction to another about an axis, signed by the turn's side.</summary>
-    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
+    public static float AngleAround(Vector3 from, Vector3 to, Vector3 axis)
     {
         float angle = Angle(from, to);
         return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0 ? -angle : angle;
     }
 
     /// <summary>The shortest rotation turning one direction onto another.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    public static Quaternion RotationBetween(Vector3 from, Vector3 to)
     {
         Vector3 a = Vector3.Normalize(from), b = Vector3.Normalize(to);
         float d = Vector3.Dot(a, b);
@@ -120,30 +120,30 @@ public static class MathX
         return Quaternion.Normalize(new Quaternion(c, 1 + d));
     }
 
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    public static Quaternion TurnTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
         if (angle <= maxDegrees || angle < 1e-6f) return to;
         return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
+    public static Vector3 StepTowards(Vector3 current, Vector3 target, float maxDelta)
     {
         Vector3 d = target - current;
         float len = d.Length();
         return len <= maxDelta || len < 1e-9f ? target : current + d / len * maxDelta;
     }
 
-    public static float MoveTowards(float current, float target, float maxDelta) =>
+    public static float StepTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
+    public static float LerpFraction(float a, float b, float v) => a == b ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
 
-    public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
+    public static float Saturate(float v) => Math.Clamp(v, 0f, 1f);
 
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    public static float Damp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
@@ -161,7 +161,7 @@ public static class MathX
         return result;
     }
 
-    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
+    public static Vector3 AlongPlane(Vector3 v, Vector3 normal)
     {
         float sq = normal.LengthSquared();
         return sq < 1e-15f ? v : v - normal * (Vector3.Dot(v, normal) / sq);

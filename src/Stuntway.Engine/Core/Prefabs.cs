@@ -29,7 +29,7 @@ public static class Prefabs
         {
             SceneObject root = build();
             if (parent != null) root.Transform.SetParent(parent, false);
-            if (position.HasValue) root.Transform.SetPositionAndRotation(position.Value, rotation ?? Quaternion.Identity);
+            if (position.HasValue) root.Transform.SetPose(position.Value, rotation ?? Quaternion.Identity);
             return root;
         }
         catch (Exception e)

@@ -171,7 +171,7 @@ public sealed class SceneObject
     public static SceneObject Create(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var o = new SceneObject(name, parent);
-        o.Transform.SetPositionAndRotation(position, rotation);
+        o.Transform.SetPose(position, rotation);
         return o;
     }
 }

@@ -57,16 +57,16 @@ public sealed class Transform
         set { _localScale = value; MarkDirty(); }
     }
 
-    public Vector3 LocalEulerAngles
+    public Vector3 LocalEulerDegrees
     {
         get => MathX.ToEuler(_localRotation);
-        set => LocalRotation = MathX.Euler(value);
+        set => LocalRotation = MathX.FromEuler(value);
     }
 
     public Vector3 Position
     {
         get { Refresh(); return _world.Translation; }
-        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.PointToLocal(value);
     }
 
     public Quaternion Rotation
@@ -75,19 +75,19 @@ public sealed class Transform
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    public Vector3 EulerAngles
+    public Vector3 EulerDegrees
     {
         get => MathX.ToEuler(Rotation);
-        set => Rotation = MathX.Euler(value);
+        set => Rotation = MathX.FromEuler(value);
     }
 
     /// <summary>World scale, exact for unrotated or uniformly scaled chains.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 WorldScale => Parent == null ? _localScale : Parent.WorldScale * _localScale;
 
     public Vector3 Forward
     {
         get => Vector3.Transform(MathX.Forward, Rotation);
-        set => Rotation = MathX.LookRotation(value, MathX.Up);
+        set => Rotation = MathX.Facing(value, MathX.Up);
     }
 
     public Vector3 Up => Vector3.Transform(MathX.Up, Rotation);
@@ -108,7 +108,7 @@ public sealed class Transform
         }
     }
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void SetPose(Vector3 position, Quaternion rotation)
     {
         if (Parent == null)
         {
@@ -117,28 +117,28 @@ public sealed class Transform
         }
         else
         {
-            _localPosition = Parent.InverseTransformPoint(position);
+            _localPosition = Parent.PointToLocal(position);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
         MarkDirty();
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    public Vector3 PointToWorld(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 PointToLocal(Vector3 world) => Vector3.Transform(world, WorldToLocal);
     /// <summary>Rotates a direction into world space; scale does not apply.</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 DirectionToLocal(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
     /// <summary>Rotates and scales a vector into world space; position does not apply.</summary>
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
-    public Vector3 InverseTransformVector(Vector3 world) => Vector3.TransformNormal(world, WorldToLocal);
+    public Vector3 VectorToWorld(Vector3 local) => Vector3.TransformNormal(local, LocalToWorld);
+    public Vector3 VectorToLocal(Vector3 world) => Vector3.TransformNormal(world, WorldToLocal);
 
     public void Translate(Vector3 delta, Space space = Space.Self) =>
-        Position += space == Space.Self ? TransformDirection(delta) : delta;
+        Position += space == Space.Self ? DirectionToWorld(delta) : delta;
 
     /// <summary>Rotates by Euler degrees about the object's own axes or the world's.</summary>
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
     {
-        Quaternion q = MathX.Euler(eulerDegrees);
+        Quaternion q = MathX.FromEuler(eulerDegrees);
         if (space == Space.Self) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
     }
@@ -146,17 +146,17 @@ public sealed class Transform
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
     {
         if (axis.LengthSquared() < 1e-12f) return;
-        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
+        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.RadiansPerDegree);
         if (space == Space.Self) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
     }
 
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    public void Orbit(Vector3 point, Vector3 axis, float degrees)
     {
         if (axis.LengthSquared() < 1e-12f) return;
-        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
+        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.RadiansPerDegree);
         Vector3 pos = point + Vector3.Transform(Position - point, q);
-        SetPositionAndRotation(pos, q * Rotation);
+        SetPose(pos, q * Rotation);
     }
 
     public void LookAt(Vector3 target) => LookAt(target, MathX.Up);
@@ -164,7 +164,7 @@ public sealed class Transform
     public void LookAt(Vector3 target, Vector3 up)
     {
         Vector3 dir = target - Position;
-        if (dir.LengthSquared() > 1e-12f) Rotation = MathX.LookRotation(dir, up);
+        if (dir.LengthSquared() > 1e-12f) Rotation = MathX.Facing(dir, up);
     }
 
     /// <summary>Moves this transform under a new parent (null: the scene root).</summary>
@@ -175,7 +175,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"cannot parent {Owner.Name} under its own child {parent!.Owner.Name}");
         Vector3 pos = Position;
         Quaternion rot = Rotation;
-        Vector3 scale = LossyScale;
+        Vector3 scale = WorldScale;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -189,9 +189,9 @@ public sealed class Transform
             }
             else
             {
-                _localPosition = parent.InverseTransformPoint(pos);
+                _localPosition = parent.PointToLocal(pos);
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
-                Vector3 ps = parent.LossyScale;
+                Vector3 ps = parent.WorldScale;
                 _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
             }
         }
@@ -218,7 +218,7 @@ public sealed class Transform
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 
-    public bool IsChildOf(Transform other)
+    public bool IsUnder(Transform other)
     {
         for (Transform? t = this; t != null; t = t.Parent)
             if (t == other) return true;

@@ -494,7 +494,7 @@ public static partial class World
             foreach (object value in map.Values)
                 if (value is Component c) Remap(c, map);
             if (parent == null)
-                copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
+                copy.Transform.SetPose(original.Transform.Position, original.Transform.Rotation);
             return copy;
         }
         finally { EndBuild(); }
@@ -507,7 +507,7 @@ public static partial class World
         try
         {
             copy = Clone(original, parent);
-            copy.Transform.SetPositionAndRotation(position, rotation);
+            copy.Transform.SetPose(position, rotation);
         }
         finally { EndBuild(); }
         return copy;

@@ -47,7 +47,7 @@ public static partial class Input
     public static void ReloadBindings() => SetBindings(InputBindings.LoadDefault());
 
     /// <summary>The named axis, −1..1, as of this frame (keys snap, no smoothing); an unknown name gives 0.</summary>
-    public static float GetAxis(string name)
+    public static float Axis(string name)
     {
         if (s_state.TryGetForcedAxis(name, out float forced)) return forced;
         EnsureBindings();
@@ -56,9 +56,9 @@ public static partial class Input
         return 0f;
     }
 
-    public static bool GetButton(string name) => ButtonIndex(name) is int i && s_buttonHeld[i];
-    public static bool GetButtonDown(string name) => ButtonIndex(name) is int i && s_buttonHeld[i] && !s_buttonWasHeld[i];
-    public static bool GetButtonUp(string name) => ButtonIndex(name) is int i && !s_buttonHeld[i] && s_buttonWasHeld[i];
+    public static bool ButtonHeld(string name) => ButtonIndex(name) is int i && s_buttonHeld[i];
+    public static bool ButtonPressed(string name) => ButtonIndex(name) is int i && s_buttonHeld[i] && !s_buttonWasHeld[i];
+    public static bool ButtonReleased(string name) => ButtonIndex(name) is int i && !s_buttonHeld[i] && s_buttonWasHeld[i];
 
     public static bool HasAxis(string name)
     {

@@ -26,7 +26,7 @@ public static partial class Input
     public static int TouchCount => s_touchCount;
 
     /// <summary>The touch at this index of <see cref="Touches"/>; out of range gives an ended touch with id −1.</summary>
-    public static Touch GetTouch(int index) =>
+    public static Touch TouchAt(int index) =>
         (uint)index < (uint)s_touchCount ? s_touches[index] : new Touch(-1, Vector2.Zero, Vector2.Zero, TouchPhase.Ended);
 
     /// <summary>
@@ -55,7 +55,7 @@ public static partial class Input
             s_mouseTouchSuppressed = mouseHeld;
             for (int i = 0; i < s_state.TouchCount; i++)
             {
-                (int id, Vector2 position) = s_state.GetTouch(i);
+                (int id, Vector2 position) = s_state.TouchAt(i);
                 if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) continue;
                 s_sourceIds[sourceCount] = id;
                 s_sourcePositions[sourceCount++] = position;

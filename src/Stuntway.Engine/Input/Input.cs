@@ -44,27 +44,27 @@ public static partial class Input
 
     // ---- keys -------------------------------------------------------------------------------
 
-    public static bool GetKey(Key key) => Bit(s_keys, key);
-    public static bool GetKeyDown(Key key) => Bit(s_keys, key) && !Bit(s_prevKeys, key);
-    public static bool GetKeyUp(Key key) => !Bit(s_keys, key) && Bit(s_prevKeys, key);
+    public static bool KeyHeld(Key key) => Bit(s_keys, key);
+    public static bool KeyPressed(Key key) => Bit(s_keys, key) && !Bit(s_prevKeys, key);
+    public static bool KeyReleased(Key key) => !Bit(s_keys, key) && Bit(s_prevKeys, key);
 
     /// <summary>Any key or mouse button held.</summary>
-    public static bool AnyKey => s_keys != UInt128.Zero || s_mouse != 0;
+    public static bool AnyKeyHeld => s_keys != UInt128.Zero || s_mouse != 0;
 
     /// <summary>Any key or mouse button went down this frame.</summary>
-    public static bool AnyKeyDown => (s_keys & ~s_prevKeys) != UInt128.Zero || (s_mouse & ~s_prevMouse) != 0;
+    public static bool AnyKeyPressed => (s_keys & ~s_prevKeys) != UInt128.Zero || (s_mouse & ~s_prevMouse) != 0;
 
     /// <summary>The device's back key (escape) went down this frame.</summary>
-    public static bool BackPressed => GetKeyDown(Key.Escape);
+    public static bool BackPressed => KeyPressed(Key.Escape);
 
     /// <summary>The back key was released this frame.</summary>
-    public static bool BackReleased => GetKeyUp(Key.Escape);
+    public static bool BackReleased => KeyReleased(Key.Escape);
 
     // ---- mouse and pointer ------------------------------------------------------------------
 
-    public static bool GetMouseButton(MouseButton button) => (s_mouse & (1 << (int)button)) != 0;
-    public static bool GetMouseButtonDown(MouseButton button) => (s_mouse & ~s_prevMouse & (1 << (int)button)) != 0;
-    public static bool GetMouseButtonUp(MouseButton button) => (~s_mouse & s_prevMouse & (1 << (int)button)) != 0;
+    public static bool MouseHeld(MouseButton button) => (s_mouse & (1 << (int)button)) != 0;
+    public static bool MousePressed(MouseButton button) => (s_mouse & ~s_prevMouse & (1 << (int)button)) != 0;
+    public static bool MouseReleased(MouseButton button) => (~s_mouse & s_prevMouse & (1 << (int)button)) != 0;
 
     /// <summary>The mouse pointer in screen pixels (origin top left), or the first finger when the platform reports touches.</summary>
     public static Vector2 PointerPosition => s_pointer;
@@ -124,7 +124,7 @@ public static partial class Input
 
         StepTouches();
 
-        Vector2 pointer = s_state.TouchCount > 0 ? s_state.GetTouch(0).Position : s_state.MousePosition;
+        Vector2 pointer = s_state.TouchCount > 0 ? s_state.TouchAt(0).Position : s_state.MousePosition;
         if (!float.IsFinite(pointer.X) || !float.IsFinite(pointer.Y)) pointer = s_pointer;
         s_pointerDelta = pointer - s_pointer;
         s_pointer = pointer;

@@ -91,7 +91,7 @@ public struct InputState
     public readonly int TouchCount => _touchCount;
 
     /// <summary>A touch point the platform reports: its id and where it is now.</summary>
-    public readonly (int Id, Vector2 Position) GetTouch(int index) =>
+    public readonly (int Id, Vector2 Position) TouchAt(int index) =>
         (uint)index < (uint)_touchCount ? (_touches[index].Id, _touches[index].Position) : (-1, default);
 
     /// <summary>Adds or moves the touch point with this id; false when the table is full.</summary>

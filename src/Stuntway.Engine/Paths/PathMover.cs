@@ -90,7 +90,7 @@ public sealed class PathMover : Component
     void Face(Vector3 heading, bool snap)
     {
         if (heading.LengthSquared() < 1e-8f) return;
-        Quaternion target = MathX.LookRotation(Vector3.Normalize(heading), Vector3.UnitY);
-        Transform.Rotation = snap || TurnSpeed <= 0 ? target : MathX.RotateTowards(Transform.Rotation, target, TurnSpeed * Time.FixedStep);
+        Quaternion target = MathX.Facing(Vector3.Normalize(heading), Vector3.UnitY);
+        Transform.Rotation = snap || TurnSpeed <= 0 ? target : MathX.TurnTowards(Transform.Rotation, target, TurnSpeed * Time.FixedStep);
     }
 }

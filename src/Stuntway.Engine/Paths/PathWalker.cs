@@ -68,8 +68,8 @@ public sealed class PathWalker : Component
         heading.Y = 0;
         Quaternion rot = Transform.Rotation;
         if (heading.LengthSquared() > 1e-6f)
-            rot = MathX.RotateTowards(rot, MathX.LookRotation(Vector3.Normalize(heading), Vector3.UnitY), TurnSpeed * Time.FixedStep);
-        Transform.SetPositionAndRotation(next, rot);
+            rot = MathX.TurnTowards(rot, MathX.Facing(Vector3.Normalize(heading), Vector3.UnitY), TurnSpeed * Time.FixedStep);
+        Transform.SetPose(next, rot);
     }
 
     /// <summary>The top of the ground under a point, skipping the walker's own shapes; the old height if there is none.</summary>
@@ -82,7 +82,7 @@ public sealed class PathWalker : Component
         foreach (RayHit h in _hits)
         {
             Transform t = h.Transform;
-            if (ReferenceEquals(t, self) || t.IsChildOf(self)) continue;
+            if (ReferenceEquals(t, self) || t.IsUnder(self)) continue;
             return h.Point.Y;
         }
         return current;

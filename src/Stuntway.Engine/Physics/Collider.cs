@@ -104,8 +104,8 @@ public abstract class Collider : Component
     internal void BuildShapes(Vector3 offset, Quaternion rotation, List<RigidBodyShape> into)
     {
         var raw = new List<RigidBodyShape>(1);
-        CreateShapes(Vector3.Abs(Transform.LossyScale), raw);
-        Vector3 scale = Transform.LossyScale;
+        CreateShapes(Vector3.Abs(Transform.WorldScale), raw);
+        Vector3 scale = Transform.WorldScale;
         Vector3 pos = offset + Vector3.Transform(_center * scale, rotation);
         bool moved = pos.LengthSquared() > 1e-12f || !IsIdentity(rotation);
         foreach (RigidBodyShape s in raw)
@@ -133,7 +133,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (Shapes.Count == 0) return Transform.TransformPoint(_center);
+            if (Shapes.Count == 0) return Transform.PointToWorld(_center);
             JBoundingBox box = Shapes[0].WorldBoundingBox;
             JVector min = box.Min, max = box.Max;
             for (int i = 1; i < Shapes.Count; i++)

@@ -554,7 +554,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
             Vector3 pos = b.Position.ToV() - Vector3.Transform(rb.ComOffset, rot);
             rb.CurrentPosition = pos;
             rb.CurrentRotation = rot;
-            t.SetPositionAndRotation(pos, rot);
+            t.SetPose(pos, rot);
         }
         WriteNestedAndVersions(false);
     }
@@ -568,8 +568,8 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
             RigidBody rb = _nested[i];
             if (rb.IsKinematic) continue;
             Transform t = rb.Transform;
-            if (drawn && rb.Interpolate) t.SetPositionAndRotation(Vector3.Lerp(rb.PrevPosition, rb.CurrentPosition, _drawFactor), Quaternion.Slerp(rb.PrevRotation, rb.CurrentRotation, _drawFactor));
-            else t.SetPositionAndRotation(rb.CurrentPosition, rb.CurrentRotation);
+            if (drawn && rb.Interpolate) t.SetPose(Vector3.Lerp(rb.PrevPosition, rb.CurrentPosition, _drawFactor), Quaternion.Slerp(rb.PrevRotation, rb.CurrentRotation, _drawFactor));
+            else t.SetPose(rb.CurrentPosition, rb.CurrentRotation);
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -605,7 +605,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
             if (t.Version != rb.WrittenVersion) continue; // moved by game code since the step: leave it
             Vector3 pos = Vector3.Lerp(rb.PrevPosition, rb.CurrentPosition, f);
             Quaternion rot = Quaternion.Slerp(rb.PrevRotation, rb.CurrentRotation, f);
-            t.SetPositionAndRotation(pos, rot);
+            t.SetPose(pos, rot);
             any = true;
         }
         if (any) WriteNestedAndVersions(true);
@@ -702,7 +702,7 @@ internal sealed partial class PhysicsSystem
         else if (j.OtherBody.Body is { } cb) b = cb;
         else return;
         if (ReferenceEquals(a, b)) return;
-        j.Build(_world, a, b, j.Transform.TransformPoint(j.Anchor));
+        j.Build(_world, a, b, j.Transform.PointToWorld(j.Anchor));
     }
 
     /// <summary>Joints whose bodies came and went: drop the dead links, make the possible ones.</summary>

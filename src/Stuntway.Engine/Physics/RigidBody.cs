@@ -127,7 +127,7 @@ public sealed class RigidBody : Component
         if (Body != null) PhysicsSystem.Current?.RebuildBody(this);
     }
 
-    public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToV() : Transform.TransformPoint(CenterOfMass);
+    public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToV() : Transform.PointToWorld(CenterOfMass);
 
     public Vector3 Velocity
     {
@@ -169,7 +169,7 @@ public sealed class RigidBody : Component
 
     /// <summary>Places the body: a kinematic one sweeps there over the next step (pushing and carrying what it
     /// meets); any other jumps there at the next step, keeping its velocity.</summary>
-    public void MoveTo(Vector3 position, Quaternion rotation) => Transform.SetPositionAndRotation(position, rotation);
+    public void MoveTo(Vector3 position, Quaternion rotation) => Transform.SetPose(position, rotation);
 
     public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {

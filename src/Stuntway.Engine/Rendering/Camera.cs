@@ -67,7 +67,7 @@ public sealed class Camera : Component
 
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {
-        float f = 1f / MathF.Tan(fovDegrees * MathX.Deg2Rad * 0.5f);
+        float f = 1f / MathF.Tan(fovDegrees * MathX.RadiansPerDegree * 0.5f);
         if (aspect <= 0 || !float.IsFinite(aspect)) aspect = 1;
         if (far <= near) far = near + 1;
         return new Matrix4x4(
@@ -90,7 +90,7 @@ public sealed class Camera : Component
     /// Where a world point lands on a picture of this size: x from the left and y from the top in
     /// pixels, z its distance along the view (negative behind the camera).
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 world, float width, float height)
+    public Vector3 ToScreen(Vector3 world, float width, float height)
     {
         Vector4 clip = Vector4.Transform(new Vector4(world, 1), ViewProjection(width / height));
         if (MathF.Abs(clip.W) < 1e-9f) return new Vector3(width / 2, height / 2, 0);
@@ -99,9 +99,9 @@ public sealed class Camera : Component
     }
 
     /// <summary>The ray from the camera through a pixel (x from the left, y from the top).</summary>
-    public (Vector3 origin, Vector3 direction) ScreenPointToRay(float x, float y, float width, float height)
+    public (Vector3 origin, Vector3 direction) RayThrough(float x, float y, float width, float height)
     {
-        float t = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
+        float t = MathF.Tan(FieldOfView * MathX.RadiansPerDegree * 0.5f);
         float nx = x / width * 2 - 1, ny = 1 - y / height * 2;
         var local = new Vector3(nx * t * width / height, ny * t, 1);
         return (Transform.Position, Vector3.Normalize(Vector3.Transform(local, Transform.Rotation)));

@@ -60,7 +60,7 @@ public sealed class MeshRenderer : Component
     public static SceneObject Create(string name, Mesh mesh, Material material, System.Numerics.Vector3 position, System.Numerics.Quaternion? rotation = null, Transform? parent = null)
     {
         var obj = new SceneObject(name, parent);
-        obj.Transform.SetPositionAndRotation(position, rotation ?? System.Numerics.Quaternion.Identity);
+        obj.Transform.SetPose(position, rotation ?? System.Numerics.Quaternion.Identity);
         AddTo(obj, mesh, material);
         return obj;
     }

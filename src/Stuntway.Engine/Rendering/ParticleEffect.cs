@@ -135,7 +135,7 @@ public sealed class ParticleEffect : Component
 
     Vector3 ConeDirection()
     {
-        float spread = Math.Clamp(SpreadAngle, 0f, 180f) * MathX.Deg2Rad;
+        float spread = Math.Clamp(SpreadAngle, 0f, 180f) * MathX.RadiansPerDegree;
         float cosMax = MathF.Cos(spread);
         float z = 1 - Next() * (1 - cosMax);
         float a = Next() * MathF.Tau;

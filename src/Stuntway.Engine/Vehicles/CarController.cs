@@ -108,7 +108,7 @@ public class CarController : Component
 
         // Steering eases towards the driver's lock.
         float targetAngle = i.Steer * MaxSteerAngle;
-        _steerAngle = MathX.MoveTowards(_steerAngle, targetAngle, SteerSpeed * dt);
+        _steerAngle = MathX.StepTowards(_steerAngle, targetAngle, SteerSpeed * dt);
         foreach (WheelCollider w in SteeredWheels) w.SteerAngle = _steerAngle;
 
         foreach (WheelCollider w in Wheels) w.BrakeTorque = stop * BrakeTorque;

@@ -25,7 +25,7 @@ public static class VehicleFactory
         try
         {
             var car = new SceneObject(name, parent);
-            car.Transform.SetPositionAndRotation(position, rotation);
+            car.Transform.SetPose(position, rotation);
 
             var body = new SceneObject("Body", car.Transform);
             body.Transform.LocalPosition = new Vector3(0, 0.75f, 0);

@@ -26,14 +26,14 @@ public struct VehicleInput
     /// <summary>The same input with every value in its range.</summary>
     public readonly VehicleInput Clamped() => new()
     {
-        Throttle = Clamp01(Throttle),
-        Brake = Clamp01(Brake),
+        Throttle = Saturate(Throttle),
+        Brake = Saturate(Brake),
         Steer = float.IsFinite(Steer) ? Math.Clamp(Steer, -1f, 1f) : 0f,
-        Handbrake = Clamp01(Handbrake),
-        Clutch = Clamp01(Clutch),
+        Handbrake = Saturate(Handbrake),
+        Clutch = Saturate(Clutch),
         StartEngine = StartEngine,
         TargetGear = TargetGear,
     };
 
-    static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+    static float Saturate(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }

@@ -284,7 +284,7 @@ public sealed class WheelCollider : Component
         }
         else if (Visual != null)
         {
-            Visual.SetPositionAndRotation(_worldPosition, _worldRotation);
+            Visual.SetPose(_worldPosition, _worldRotation);
         }
     }
 }

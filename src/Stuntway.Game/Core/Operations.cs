@@ -75,16 +75,16 @@ public class Operations : Component
     public static Vector2 V2MoveDirByObjRotationY(Vector3 dir, Quaternion ObjRot)
     {
         if (dir.LengthSquared() < 1e-12f) return Vector2.UnitY;
-        float angle = MathX.Angle(ObjRot, MathX.LookRotation(dir));
+        float angle = MathX.Angle(ObjRot, MathX.Facing(dir));
         Vector3 side = Vector3.Cross(dir, MathX.Up);
-        float sideAngle = side.LengthSquared() < 1e-12f ? 0 : MathX.Angle(ObjRot, MathX.LookRotation(side));
+        float sideAngle = side.LengthSquared() < 1e-12f ? 0 : MathX.Angle(ObjRot, MathX.Facing(side));
         if (!(sideAngle > 90f && sideAngle < 270f)) angle = -angle;
         float a = angle * MathF.PI / 180f;
         return new Vector2(-MathF.Sin(a), MathF.Cos(a));
     }
 
     public static Quaternion DirRotation(Vector3 lookDir, Quaternion rot, Vector3 offset) =>
-        MathX.LookRotation(lookDir) * MathX.Euler(MathX.ToEuler(rot) + offset);
+        MathX.Facing(lookDir) * MathX.FromEuler(MathX.ToEuler(rot) + offset);
 
     public static Vector3 RotationToDir(Quaternion rot) => Vector3.Transform(MathX.Forward, rot);
 

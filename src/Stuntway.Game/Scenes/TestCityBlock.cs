@@ -153,7 +153,7 @@ public static class TestCityBlock
         for (int i = 0; i < 6; i++)
         {
             var smoke = new SceneObject("Smoke", city.Transform);
-            smoke.Transform.SetPositionAndRotation(new Vector3(-60 + i * 24, 16, 10 + (i % 3) * 20), MathX.Euler(-90, 0, 0));
+            smoke.Transform.SetPose(new Vector3(-60 + i * 24, 16, 10 + (i % 3) * 20), MathX.FromEuler(-90, 0, 0));
             smoke.Add<ParticleEffect>(p =>
             {
                 p.EmissionRate = 12; p.StartLifetime = 3f; p.StartSpeed = 2.5f; p.StartSize = 1.2f; p.EndSizeFactor = 3f;
@@ -162,7 +162,7 @@ public static class TestCityBlock
             });
         }
         var sparks = new SceneObject("Sparks", city.Transform);
-        sparks.Transform.SetPositionAndRotation(new Vector3(-extent + 2.5f, 6f, -extent + 2.5f), MathX.Euler(-60, 45, 0));
+        sparks.Transform.SetPose(new Vector3(-extent + 2.5f, 6f, -extent + 2.5f), MathX.FromEuler(-60, 45, 0));
         sparks.Add<ParticleEffect>(p =>
         {
             p.EmissionRate = 60; p.StartLifetime = 0.8f; p.StartSpeed = 6f; p.StartSize = 0.15f;
@@ -171,7 +171,7 @@ public static class TestCityBlock
         });
 
         var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(50, -35, 0);
+        sun.Transform.Rotation = MathX.FromEuler(50, -35, 0);
         sun.Add<Light>(l => { l.Kind = LightKind.Sun; l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.05f; });
 
         var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
@@ -210,7 +210,7 @@ public static class TestCityBlock
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPosition;
         o.Transform.LocalScale = scale;
-        if (yaw != 0) o.Transform.LocalRotation = MathX.Euler(0, yaw, 0);
+        if (yaw != 0) o.Transform.LocalRotation = MathX.FromEuler(0, yaw, 0);
         MeshRenderer.AddTo(o, mesh, material).CastShadows = castShadows;
         RendererCount++;
         return o;
@@ -240,6 +240,6 @@ public static class TestCityBlock
     sealed class SlowOrbit : Component
     {
         protected override void OnFrame() =>
-            Transform.RotateAround(new Vector3(10, 0, 0), Vector3.UnitY, 3f * Time.Delta);
+            Transform.Orbit(new Vector3(10, 0, 0), Vector3.UnitY, 3f * Time.Delta);
     }
 }

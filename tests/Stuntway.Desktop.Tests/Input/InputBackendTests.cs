@@ -74,7 +74,7 @@ public sealed class InputBackendTests : IDisposable
     {
         _devices.Keys.Add(key);
         _host.Step();
-        Assert.Equal(expected, EngineInput.GetAxis(axis), 3);
+        Assert.Equal(expected, EngineInput.Axis(axis), 3);
     }
 
     [Theory]
@@ -89,9 +89,9 @@ public sealed class InputBackendTests : IDisposable
         _host.Step();
         _devices.Keys.Add(key);
         _host.Step();
-        Assert.True(EngineInput.GetButtonDown(button), button + " was not pressed");
+        Assert.True(EngineInput.ButtonPressed(button), button + " was not pressed");
         _host.Step();
-        Assert.True(EngineInput.GetButton(button) && !EngineInput.GetButtonDown(button));
+        Assert.True(EngineInput.ButtonHeld(button) && !EngineInput.ButtonPressed(button));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class InputBackendTests : IDisposable
         _devices.Pad = true;
         _devices.Axes[padAxis] = raw;
         _host.Step();
-        Assert.Equal(expected, EngineInput.GetAxis(axis), 2);
+        Assert.Equal(expected, EngineInput.Axis(axis), 2);
     }
 
     [Theory]
@@ -127,7 +127,7 @@ public sealed class InputBackendTests : IDisposable
         _host.Step();
         _devices.Buttons.Add(padButton);
         _host.Step();
-        Assert.True(EngineInput.GetButtonDown(button));
+        Assert.True(EngineInput.ButtonPressed(button));
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class InputBackendTests : IDisposable
         _host.Step();
         _devices.Pad = false;
         _host.Step();
-        Assert.Equal(0f, EngineInput.GetAxis("Throttle"));
+        Assert.Equal(0f, EngineInput.Axis("Throttle"));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public sealed class InputBackendTests : IDisposable
         _devices.TouchPoints.Add((0, new Vector2(100, 200)));
         _host.Step();
         Assert.Equal(1, EngineInput.TouchCount);
-        Assert.Equal((TouchPhase.Began, new Vector2(100, 200)), (EngineInput.GetTouch(0).Phase, EngineInput.GetTouch(0).Position));
+        Assert.Equal((TouchPhase.Began, new Vector2(100, 200)), (EngineInput.TouchAt(0).Phase, EngineInput.TouchAt(0).Position));
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class AudioSpatialTests
     public void PanTurnsWithTheListener()
     {
         // Turned to face +X, the listener has −Z on its right and +Z on its left.
-        Quaternion facingX = MathX.Euler(0, 90, 0);
+        Quaternion facingX = MathX.FromEuler(0, 90, 0);
         Assert.Equal(-1f, AudioSpatial.Pan(Vector3.Zero, facingX, new Vector3(0, 0, 10)), 3);
         Assert.Equal(1f, AudioSpatial.Pan(Vector3.Zero, facingX, new Vector3(0, 0, -10)), 3);
     }

@@ -54,7 +54,7 @@ public sealed class SoundSystemTests : IDisposable
     {
         World.DestroyNow(World.Find("Listener"));
         var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        cam.Transform.SetPositionAndRotation(new Vector3(100, 0, 0), MathX.Euler(0, 90, 0)); // looking along +X
+        cam.Transform.SetPose(new Vector3(100, 0, 0), MathX.FromEuler(0, 90, 0)); // looking along +X
         cam.Add<Stuntway.Engine.Rendering.Camera>();
         Source(Constant(0.5f, 1000), new Vector3(100, 0, 1)); // +Z is on its left
         float[] mix = Mix(10);

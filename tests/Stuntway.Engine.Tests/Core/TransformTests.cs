@@ -16,7 +16,7 @@ public class TransformTests : WorldTest
     public void EulerYawAndPitchTurnForward(float x, float y, float z, float fx, float fy, float fz)
     {
         var o = new SceneObject("o");
-        o.Transform.EulerAngles = new Vector3(x, y, z);
+        o.Transform.EulerDegrees = new Vector3(x, y, z);
         Near(new Vector3(fx, fy, fz), o.Transform.Forward);
     }
 
@@ -27,8 +27,8 @@ public class TransformTests : WorldTest
     [InlineData(80, 200, 300)]
     public void EulerAnglesRoundTrip(float x, float y, float z)
     {
-        Vector3 back = MathX.ToEuler(MathX.Euler(x, y, z));
-        Assert.True(MathX.Angle(MathX.Euler(x, y, z), MathX.Euler(back)) < 0.01f, $"({x},{y},{z}) came back as {back}");
+        Vector3 back = MathX.ToEuler(MathX.FromEuler(x, y, z));
+        Assert.True(MathX.Angle(MathX.FromEuler(x, y, z), MathX.FromEuler(back)) < 0.01f, $"({x},{y},{z}) came back as {back}");
         Assert.All(new[] { back.X, back.Y, back.Z }, a => Assert.InRange(a, 0f, 360f));
     }
 
@@ -37,7 +37,7 @@ public class TransformTests : WorldTest
     {
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
-        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.EulerDegrees = new Vector3(0, 90, 0);
         var child = new SceneObject("child", parent.Transform);
         child.Transform.LocalPosition = new Vector3(0, 0, 2); // 2 ahead of the parent, which faces +x
         Near(new Vector3(12, 0, 0), child.Transform.Position);
@@ -57,13 +57,13 @@ public class TransformTests : WorldTest
     {
         var o = new SceneObject("o");
         o.Transform.Position = new Vector3(1, 2, 3);
-        o.Transform.EulerAngles = new Vector3(15, 40, 5);
+        o.Transform.EulerDegrees = new Vector3(15, 40, 5);
         o.Transform.LocalScale = new Vector3(2, 2, 2);
         var p = new Vector3(0.5f, -1, 4);
-        Near(p, o.Transform.InverseTransformPoint(o.Transform.TransformPoint(p)));
-        Near(p, o.Transform.InverseTransformDirection(o.Transform.TransformDirection(p)));
-        Assert.Equal(p.Length(), o.Transform.TransformDirection(p).Length(), 4);
-        Assert.Equal(p.Length() * 2, o.Transform.TransformVector(p).Length(), 3);
+        Near(p, o.Transform.PointToLocal(o.Transform.PointToWorld(p)));
+        Near(p, o.Transform.DirectionToLocal(o.Transform.DirectionToWorld(p)));
+        Assert.Equal(p.Length(), o.Transform.DirectionToWorld(p).Length(), 4);
+        Assert.Equal(p.Length() * 2, o.Transform.VectorToWorld(p).Length(), 3);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class TransformTests : WorldTest
 
         var r = new SceneObject("r");
         r.Transform.Position = new Vector3(1, 0, 0);
-        r.Transform.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
+        r.Transform.Orbit(Vector3.Zero, Vector3.UnitY, 90);
         Near(new Vector3(0, 0, -1), r.Transform.Position);
     }
 

@@ -40,7 +40,7 @@ public class BindingsTests : InputTestBase
     {
         Play(string.Join('\n', frame1.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(a => "frame 1 " + a.Trim())));
         Host.Step(1);
-        Assert.True(Math.Abs(expected - In.GetAxis(axis)) < 1e-6f, $"{what}: {axis} = {In.GetAxis(axis)}, expected {expected}");
+        Assert.True(Math.Abs(expected - In.Axis(axis)) < 1e-6f, $"{what}: {axis} = {In.Axis(axis)}, expected {expected}");
         Assert.Empty(Log.Problems);
     }
 
@@ -63,7 +63,7 @@ public class BindingsTests : InputTestBase
         for (int i = 0; i < 5; i++)
         {
             Host.Step(1);
-            seen.Add($"{(In.GetButtonDown(button) ? "down" : "")}{(In.GetButton(button) ? "held" : "")}{(In.GetButtonUp(button) ? "up" : "")}");
+            seen.Add($"{(In.ButtonPressed(button) ? "down" : "")}{(In.ButtonHeld(button) ? "held" : "")}{(In.ButtonReleased(button) ? "up" : "")}");
         }
         Assert.Equal(new[] { "", "downheld", "held", "up", "" }, seen);
     }
@@ -87,10 +87,10 @@ public class BindingsTests : InputTestBase
     {
         Play("frame 1 key down W");
         Host.Step(1);
-        Assert.Equal(0f, In.GetAxis("Nitro"));
-        Assert.Equal(0f, In.GetAxis("Nitro"));
-        Assert.False(In.GetButton("Horn"));
-        Assert.False(In.GetButtonDown("Horn"));
+        Assert.Equal(0f, In.Axis("Nitro"));
+        Assert.Equal(0f, In.Axis("Nitro"));
+        Assert.False(In.ButtonHeld("Horn"));
+        Assert.False(In.ButtonPressed("Horn"));
         Assert.Equal(2, Log.Problems.Count());
         Assert.Contains("Nitro", Log.Problems.First());
     }
@@ -100,9 +100,9 @@ public class BindingsTests : InputTestBase
     {
         Play("frame 1 axis Horizontal -0.25\nframe 1 key down D\nframe 2 axis Horizontal release");
         Host.Step(1);
-        Assert.Equal(-0.25f, In.GetAxis("Horizontal"));
+        Assert.Equal(-0.25f, In.Axis("Horizontal"));
         Host.Step(1);
-        Assert.Equal(1f, In.GetAxis("Horizontal"));
+        Assert.Equal(1f, In.Axis("Horizontal"));
     }
 
     [Fact]
@@ -116,11 +116,11 @@ public class BindingsTests : InputTestBase
         In.SetBindings(InputBindings.Load(ContentBindingsPath, overrides));
         Play("frame 1 key down W\nframe 1 key down S\nframe 2 key down T\nframe 2 key down H");
         Host.Step(1);
-        Assert.Equal(0f, In.GetAxis("Throttle"));
-        Assert.Equal(1f, In.GetAxis("Brake"));
+        Assert.Equal(0f, In.Axis("Throttle"));
+        Assert.Equal(1f, In.Axis("Brake"));
         Host.Step(1);
-        Assert.Equal(1f, In.GetAxis("Throttle"));
-        Assert.True(In.GetButtonDown("Horn"));
+        Assert.Equal(1f, In.Axis("Throttle"));
+        Assert.True(In.ButtonPressed("Horn"));
         Assert.Empty(Log.Problems);
     }
 
@@ -144,8 +144,8 @@ public class BindingsTests : InputTestBase
         In.SetBindings(InputBindings.Load(ContentBindingsPath, overrides));
         Play("frame 1 key down W\nframe 1 key down E");
         Host.Step(1);
-        Assert.Equal(1f, In.GetAxis("Throttle"));
-        Assert.True(In.GetButton("ShiftUp"));
+        Assert.Equal(1f, In.Axis("Throttle"));
+        Assert.True(In.ButtonHeld("ShiftUp"));
         string line = Assert.Single(Log.Problems);
         Assert.True(line.Contains(overrides) && line.Contains(named), $"{what}: {line}");
     }
@@ -162,8 +162,8 @@ public class BindingsTests : InputTestBase
             In.ForgetBindings();
             Play("frame 1 key down P\nframe 1 key down S");
             Host.Step(1);
-            Assert.True(In.GetButtonDown("ShiftUp"));
-            Assert.Equal(1f, In.GetAxis("Brake"));
+            Assert.True(In.ButtonPressed("ShiftUp"));
+            Assert.Equal(1f, In.Axis("Brake"));
         }
         finally
         {
@@ -178,7 +178,7 @@ public class BindingsTests : InputTestBase
         In.SetBindings(InputBindings.Load(content.File("input.json"), null));
         Play("frame 1 key down W");
         Host.Step(1);
-        Assert.Equal(0f, In.GetAxis("Throttle"));
+        Assert.Equal(0f, In.Axis("Throttle"));
         Assert.Contains("input.json", Log.Problems.First());
     }
 
@@ -189,8 +189,8 @@ public class BindingsTests : InputTestBase
         Host.Step(2);
         In.SetBindings(InputBindings.Load(ContentBindingsPath, null));
         Host.Step(1);
-        Assert.True(In.GetButton("ShiftUp"));
-        Assert.False(In.GetButtonDown("ShiftUp"));
+        Assert.True(In.ButtonHeld("ShiftUp"));
+        Assert.False(In.ButtonPressed("ShiftUp"));
     }
 
     [Theory]

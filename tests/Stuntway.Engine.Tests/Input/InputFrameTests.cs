@@ -13,7 +13,7 @@ public class InputFrameTests : InputTestBase
         public readonly List<string> Seen = new();
 
         protected internal override void OnFrame() =>
-            Seen.Add($"{(In.GetKeyDown(Key.W) ? "down" : "")}{(In.GetKey(Key.W) ? "held" : "")}{(In.GetKeyUp(Key.W) ? "up" : "")}");
+            Seen.Add($"{(In.KeyPressed(Key.W) ? "down" : "")}{(In.KeyHeld(Key.W) ? "held" : "")}{(In.KeyReleased(Key.W) ? "up" : "")}");
     }
 
     [Fact]
@@ -31,8 +31,8 @@ public class InputFrameTests : InputTestBase
         // Events of one moment apply in order: the key ends the frame released, and the game saw nothing.
         Play("frame 1 key down W\nframe 1 key up W");
         Host.Step(1);
-        Assert.False(In.GetKeyDown(Key.W));
-        Assert.False(In.AnyKey);
+        Assert.False(In.KeyPressed(Key.W));
+        Assert.False(In.AnyKeyHeld);
     }
 
     [Fact]
@@ -59,10 +59,10 @@ public class InputFrameTests : InputTestBase
         for (int i = 0; i < 4; i++)
         {
             Host.Step(1);
-            seen.Add(In.AnyKeyDown);
+            seen.Add(In.AnyKeyPressed);
         }
         Assert.Equal(new[] { true, false, true, false }, seen);
-        Assert.True(In.GetMouseButton(MouseButton.Right));
+        Assert.True(In.MouseHeld(MouseButton.Right));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class InputFrameTests : InputTestBase
         for (int i = 0; i < 6; i++)
         {
             Host.Step(1);
-            frames.Add(In.TouchCount == 0 ? "none" : Describe(In.GetTouch(0)));
+            frames.Add(In.TouchCount == 0 ? "none" : Describe(In.TouchAt(0)));
             Assert.True(In.TouchCount <= 1);
         }
         Assert.Equal(new[]
@@ -134,7 +134,7 @@ public class InputFrameTests : InputTestBase
         for (int i = 0; i < 6; i++)
         {
             Host.Step(1);
-            phases.Add(In.TouchCount == 0 ? "none" : In.GetTouch(0).Phase.ToString());
+            phases.Add(In.TouchCount == 0 ? "none" : In.TouchAt(0).Phase.ToString());
         }
         Assert.Equal(new[] { "Began", "Cancelled", "none", "none", "none", "Began" }, phases);
     }
@@ -144,9 +144,9 @@ public class InputFrameTests : InputTestBase
     {
         Play("frame 1 touch begin 1 5 5");
         Host.Step(1);
-        Assert.Equal(-1, In.GetTouch(1).Id);
-        Assert.Equal(-1, In.GetTouch(-1).Id);
-        Assert.Equal(TouchPhase.Ended, In.GetTouch(3).Phase);
+        Assert.Equal(-1, In.TouchAt(1).Id);
+        Assert.Equal(-1, In.TouchAt(-1).Id);
+        Assert.Equal(TouchPhase.Ended, In.TouchAt(3).Phase);
     }
 
     [Fact]
@@ -166,9 +166,9 @@ public class InputFrameTests : InputTestBase
     {
         In.UseBackend(null);
         Host.Step(2);
-        Assert.False(In.AnyKey);
+        Assert.False(In.AnyKeyHeld);
         Assert.Equal(0, In.TouchCount);
-        Assert.Equal(0f, In.GetAxis("Horizontal"));
+        Assert.Equal(0f, In.Axis("Horizontal"));
         Assert.True(In.ScreenWidth > 0 && In.ScreenHeight > 0 && In.Dpi > 0);
     }
 
@@ -177,11 +177,11 @@ public class InputFrameTests : InputTestBase
     {
         Play("frame 1 key down W\nframe 1 gamepad down South");
         Host.Step(2);
-        Assert.True(In.GetKey(Key.W));
+        Assert.True(In.KeyHeld(Key.W));
         Play("");
         Host.Step(1);
-        Assert.False(In.GetKey(Key.W));
-        Assert.False(In.GetKeyUp(Key.W));
+        Assert.False(In.KeyHeld(Key.W));
+        Assert.False(In.KeyReleased(Key.W));
         Assert.False(In.GetGamepadButton(GamepadButton.South));
     }
 
@@ -205,7 +205,7 @@ public class InputFrameTests : InputTestBase
         Host.Step(3);
         Assert.Equal(1, broken.Polls);
         Assert.Equal(3, Time.FrameCount);
-        Assert.False(In.GetKey(Key.W));
+        Assert.False(In.KeyHeld(Key.W));
         Assert.Contains("device lost", Assert.Single(Log.Problems));
     }
 

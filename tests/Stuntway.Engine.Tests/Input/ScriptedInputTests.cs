@@ -17,9 +17,9 @@ public class ScriptedInputTests : InputTestBase
         for (int frame = 1; frame <= 70; frame++)
         {
             Host.Step(1);
-            if (In.GetKeyDown(Key.W)) downAt.Add(frame);
-            if (In.GetKeyUp(Key.W)) upAt.Add(frame);
-            if (frame == 1) Assert.True(In.GetKeyDown(Key.A));
+            if (In.KeyPressed(Key.W)) downAt.Add(frame);
+            if (In.KeyReleased(Key.W)) upAt.Add(frame);
+            if (frame == 1) Assert.True(In.KeyPressed(Key.A));
         }
         Assert.Equal(new[] { 31 }, downAt);
         Assert.Equal(new[] { 61 }, upAt);
@@ -31,12 +31,12 @@ public class ScriptedInputTests : InputTestBase
         var script = new ScriptedInput().KeyUp(3, Key.W).KeyDown(1, Key.W).HoldKey(2, 3, Key.S);
         In.UseBackend(script);
         Host.Step(1);
-        Assert.True(In.GetKey(Key.W));
+        Assert.True(In.KeyHeld(Key.W));
         Host.Step(1);
-        Assert.True(In.GetKey(Key.S));
+        Assert.True(In.KeyHeld(Key.S));
         Assert.False(script.IsFinished);
         Host.Step(1);
-        Assert.False(In.GetKey(Key.W) || In.GetKey(Key.S));
+        Assert.False(In.KeyHeld(Key.W) || In.KeyHeld(Key.S));
         Assert.True(script.IsFinished);
     }
 
@@ -51,7 +51,7 @@ public class ScriptedInputTests : InputTestBase
             for (int i = 0; i < 4; i++)
             {
                 Host.Step(1);
-                trace.Add($"{In.TouchCount}:{(In.TouchCount > 0 ? In.GetTouch(0).Phase : "-")}:{In.GetAxis("Horizontal"):0.###}");
+                trace.Add($"{In.TouchCount}:{(In.TouchCount > 0 ? In.TouchAt(0).Phase : "-")}:{In.Axis("Horizontal"):0.###}");
             }
             return string.Join(" ", trace);
         }
@@ -77,10 +77,10 @@ public class ScriptedInputTests : InputTestBase
         for (int i = 0; i < 4; i++)
         {
             Host.Step(1);
-            phases.Add(In.GetTouch(0).Phase);
+            phases.Add(In.TouchAt(0).Phase);
         }
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Stationary, TouchPhase.Ended }, phases);
-        Assert.Equal(new Vector2(15, 20), In.GetTouch(0).Position);
+        Assert.Equal(new Vector2(15, 20), In.TouchAt(0).Position);
     }
 
     public static TheoryData<string, string, string> BadScripts => new()

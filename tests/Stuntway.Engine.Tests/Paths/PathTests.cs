@@ -154,7 +154,7 @@ public class PathTests : IDisposable
     public void WalkerKeepsToTheGroundOverASlope()
     {
         var slope = new SceneObject("Slope");
-        slope.Transform.SetPositionAndRotation(new Vector3(0, 0, 5), MathX.Euler(-10, 0, 0));
+        slope.Transform.SetPose(new Vector3(0, 0, 5), MathX.FromEuler(-10, 0, 0));
         slope.Add<BoxCollider>(b => b.Size = new Vector3(4, 0.1f, 30));
         var o = new SceneObject("Pedestrian");
         o.Add<CapsuleCollider>(); // its own body must not count as ground

@@ -33,10 +33,10 @@ public class JointTests : PhysicsFixture
         head.Add<FixedJoint>(j => { j.OtherBody = torso.Get<RigidBody>(); j.Anchor = new Vector3(0, -0.2f, 0); });
         torso.Get<RigidBody>()!.AngularVelocity = new Vector3(0, 0, 2);
         Seconds(3);
-        Vector3 hip = leg.Transform.TransformPoint(new Vector3(0, 0.4f, 0));
-        Vector3 hipOnTorso = torso.Transform.TransformPoint(new Vector3(0, -0.4f, 0));
+        Vector3 hip = leg.Transform.PointToWorld(new Vector3(0, 0.4f, 0));
+        Vector3 hipOnTorso = torso.Transform.PointToWorld(new Vector3(0, -0.4f, 0));
         Assert.True(Vector3.Distance(hip, hipOnTorso) < 0.05f, $"leg came off the hip: {Vector3.Distance(hip, hipOnTorso):0.000} m");
-        float neck = Vector3.Distance(head.Transform.Position, torso.Transform.TransformPoint(new Vector3(0, 0.6f, 0)));
+        float neck = Vector3.Distance(head.Transform.Position, torso.Transform.PointToWorld(new Vector3(0, 0.6f, 0)));
         Assert.True(neck < 0.05f, $"head moved {neck:0.000} m from its place");
         Assert.True(torso.Transform.Position.Y < 1f, "the body did not fall");
     }

@@ -12,7 +12,7 @@ public sealed class CameraTests : IDisposable
     static Camera MakeCamera(Vector3 position, Vector3 eulerDegrees, float fov = 90f, float near = 0.5f, float far = 100f)
     {
         var o = new SceneObject("Camera") { Tag = Tags.MainCamera };
-        o.Transform.SetPositionAndRotation(position, MathX.Euler(eulerDegrees));
+        o.Transform.SetPose(position, MathX.FromEuler(eulerDegrees));
         return o.Add<Camera>(c => { c.FieldOfView = fov; c.NearClip = near; c.FarClip = far; });
     }
 
@@ -27,7 +27,7 @@ public sealed class CameraTests : IDisposable
     public void AKnownPointLandsOnAKnownPixel(float x, float y, float z, float px, float py)
     {
         Camera cam = MakeCamera(Vector3.Zero, Vector3.Zero);
-        Vector3 screen = cam.WorldToScreenPoint(new Vector3(x, y, z), 200, 100);
+        Vector3 screen = cam.ToScreen(new Vector3(x, y, z), 200, 100);
         Assert.Equal(px, screen.X, 2);
         Assert.Equal(py, screen.Y, 2);
         Assert.Equal(z, screen.Z, 3);
@@ -38,8 +38,8 @@ public sealed class CameraTests : IDisposable
     {
         // Yaw 90° turns the view from +Z to +X; its right is then −Z.
         Camera cam = MakeCamera(new Vector3(5, 2, 0), new Vector3(0, 90, 0));
-        Vector3 ahead = cam.WorldToScreenPoint(new Vector3(15, 2, 0), 200, 100);
-        Vector3 right = cam.WorldToScreenPoint(new Vector3(15, 2, -4), 200, 100);
+        Vector3 ahead = cam.ToScreen(new Vector3(15, 2, 0), 200, 100);
+        Vector3 right = cam.ToScreen(new Vector3(15, 2, -4), 200, 100);
         Assert.Equal(100f, ahead.X, 2);
         Assert.Equal(50f, ahead.Y, 2);
         Assert.True(right.X > 100f, $"a point on the camera's right landed at x = {right.X}");
@@ -49,7 +49,7 @@ public sealed class CameraTests : IDisposable
     public void APointBehindTheCameraHasNegativeDepth()
     {
         Camera cam = MakeCamera(Vector3.Zero, Vector3.Zero);
-        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, -5), 200, 100).Z < 0);
+        Assert.True(cam.ToScreen(new Vector3(0, 0, -5), 200, 100).Z < 0);
     }
 
     [Theory]
@@ -69,8 +69,8 @@ public sealed class CameraTests : IDisposable
     public void ARayThroughAPixelComesBackToThatPixel(float px, float py)
     {
         Camera cam = MakeCamera(new Vector3(1, 3, -2), new Vector3(15, 30, 0), fov: 60);
-        (Vector3 origin, Vector3 dir) = cam.ScreenPointToRay(px, py, 200, 100);
-        Vector3 screen = cam.WorldToScreenPoint(origin + dir * 25f, 200, 100);
+        (Vector3 origin, Vector3 dir) = cam.RayThrough(px, py, 200, 100);
+        Vector3 screen = cam.ToScreen(origin + dir * 25f, 200, 100);
         Assert.Equal(px, screen.X, 2);
         Assert.Equal(py, screen.Y, 2);
     }

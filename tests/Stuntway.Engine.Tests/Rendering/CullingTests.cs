@@ -66,7 +66,7 @@ public sealed class CullingTests : IDisposable
     {
         MeshRenderer r = Cube(new Vector3(5, 0, 0));
         r.Transform.LocalScale = new Vector3(2, 1, 4);
-        r.Transform.Rotation = MathX.Euler(0, 90, 0);
+        r.Transform.Rotation = MathX.FromEuler(0, 90, 0);
         Bounds b = r.WorldBounds;
         Assert.Equal(new Vector3(5, 0, 0), b.Center);
         Assert.Equal(2f, b.Extents.X, 4); // the 4 m depth now lies along X

@@ -91,7 +91,7 @@ public class DrivingTests
     {
         using var t = new TestTrack(new Vector3(0, 2, 0));
         // The track settles for half a second; start from a fresh drop at 2 m.
-        t.Body.Transform.SetPositionAndRotation(new Vector3(0, 2, 0), Quaternion.Identity);
+        t.Body.Transform.SetPose(new Vector3(0, 2, 0), Quaternion.Identity);
         t.Body.Velocity = Vector3.Zero;
         t.Body.AngularVelocity = Vector3.Zero;
         t.Step(100);
@@ -107,7 +107,7 @@ public class DrivingTests
         using var t = new TestTrack();
         var ramp = new SceneObject("Ramp");
         // 12 m long, rising 20° towards +Z; its top edge is about 2 m up at z = 86.
-        ramp.Transform.SetPositionAndRotation(new Vector3(0, 1.9f, 80.4f), MathX.Euler(-20, 0, 0));
+        ramp.Transform.SetPose(new Vector3(0, 1.9f, 80.4f), MathX.FromEuler(-20, 0, 0));
         ramp.Add<BoxCollider>(b => b.Size = new Vector3(6, 0.2f, 12));
         for (int i = 0; i < 2000 && t.Position.Z < 60; i++) { t.Hold(80); t.Step(); }
         Assert.True(t.Kmh > 75f, $"reached the ramp at {t.Kmh:0.0} km/h");
@@ -156,9 +156,9 @@ public class DrivingTests
     {
         using var t = new TestTrack(ground: false);
         var hill = new SceneObject("Hill");
-        hill.Transform.SetPositionAndRotation(new Vector3(0, -0.5f, 0), MathX.Euler(-10, 0, 0));
+        hill.Transform.SetPose(new Vector3(0, -0.5f, 0), MathX.FromEuler(-10, 0, 0));
         hill.Add<BoxCollider>(b => b.Size = new Vector3(200, 1, 200));
-        t.Body.Transform.SetPositionAndRotation(new Vector3(0, 1.5f, 0), MathX.Euler(-10, 0, 0));
+        t.Body.Transform.SetPose(new Vector3(0, 1.5f, 0), MathX.FromEuler(-10, 0, 0));
         t.Drivetrain.Gear = 1;
         t.Drive(handbrake: 1);
         t.Step(100);

@@ -24,7 +24,7 @@ public sealed class TestTrack : IDisposable
             g.Transform.Position = new Vector3(0, -0.5f, 0);
             g.Add<BoxCollider>(b => b.Size = new Vector3(size, 1f, size));
         }
-        Car = VehicleFactory.BuildDefaultCar("Car", start ?? Vector3.Zero, MathX.Euler(0, heading, 0));
+        Car = VehicleFactory.BuildDefaultCar("Car", start ?? Vector3.Zero, MathX.FromEuler(0, heading, 0));
         Controller = Car.Get<CarController>()!;
         Body = Car.Get<RigidBody>()!;
         Drivetrain = Car.Get<Drivetrain>()!;

@@ -82,7 +82,7 @@ public class WheelColliderTests : IDisposable
         wheels[0].SteerAngle = 30;
         Steps(1);
         wheels[0].TryGetGround(out WheelGroundHit hit);
-        float angle = MathX.SignedAngle(Vector3.UnitZ, hit.ForwardDir, Vector3.UnitY);
+        float angle = MathX.AngleAround(Vector3.UnitZ, hit.ForwardDir, Vector3.UnitY);
         Assert.True(MathF.Abs(angle - 30f) < 1f, $"wheel heads {angle:0.0} degrees, towards +X for positive angles");
     }
 
@@ -121,7 +121,7 @@ public class WheelColliderTests : IDisposable
     [Fact]
     public void BrakesHoldABodyOnASlope()
     {
-        _ground.Transform.Rotation = MathX.Euler(-8, 0, 0);
+        _ground.Transform.Rotation = MathX.FromEuler(-8, 0, 0);
         (RigidBody rb, WheelCollider[] wheels) = Cart(y: 1f);
         foreach (WheelCollider w in wheels) w.BrakeTorque = 3000;
         Steps(100);

@@ -36,8 +36,8 @@ public class OperationsTests
     [InlineData(180f)]
     public void InputIsTurnedByTheCameraYaw(float yaw)
     {
-        Vector3 forward = Operations.InputDirByCameraRotationY(new Vector2(0, 1), MathX.Euler(0, yaw, 0));
-        Vector3 expected = Vector3.Transform(MathX.Forward, MathX.Euler(0, yaw, 0));
+        Vector3 forward = Operations.InputDirByCameraRotationY(new Vector2(0, 1), MathX.FromEuler(0, yaw, 0));
+        Vector3 expected = Vector3.Transform(MathX.Forward, MathX.FromEuler(0, yaw, 0));
         Assert.True(Vector3.Distance(expected, forward) < 1e-4f, $"{forward} vs {expected}");
     }
 
