@@ -57,7 +57,7 @@ internal sealed class DesktopHost
         }
 
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (QualitySettings.VerticalSync > 0) flags |= ConfigFlags.VSyncHint;
         if (QualitySettings.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Stuntway");
@@ -196,7 +196,7 @@ internal sealed class DesktopHost
 
     void ApplyFrameRate()
     {
-        int vsync = QualitySettings.VSyncCount > 0 ? 1 : 0;
+        int vsync = QualitySettings.VerticalSync > 0 ? 1 : 0;
         if (vsync != _appliedVsync)
         {
             if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);

@@ -32,7 +32,7 @@ public static class QualitySettings
     }
 
     /// <summary>0: no vertical sync; 1: wait for every vertical blank.</summary>
-    public static int VSyncCount { get; set; }
+    public static int VerticalSync { get; set; }
 
     public static bool ShadowsOn => Shadows != ShadowQuality.Off && ShadowDistance > 0;
 
@@ -51,6 +51,6 @@ public static class QualitySettings
         s_shadowDistance = 150f;
         ShadowResolution = ShadowResolution.High;
         s_antiAliasing = 0;
-        VSyncCount = 0;
+        VerticalSync = 0;
     }
 }
