@@ -38,7 +38,6 @@ public static class GameLoop
 
         float scaled = unscaledDelta * Time.Scale;
         Time.Delta = scaled;
-        Time.FrameDelta = scaled;
         Time.SinceStart += scaled;
         Time.SinceSceneLoad += scaled;
 

@@ -29,12 +29,10 @@ public static class Time
     public static long FixedStepCount { get; internal set; }
     public static bool InFixedStep { get; internal set; }
 
-    internal static float FrameDelta;
-
     internal static void Reset()
     {
         s_scale = 1f;
-        Delta = UnscaledDelta = FrameDelta = 0;
+        Delta = UnscaledDelta = 0;
         SinceStart = RealSinceStart = SinceSceneLoad = 0;
         FrameCount = FixedStepCount = 0;
         InFixedStep = false;
