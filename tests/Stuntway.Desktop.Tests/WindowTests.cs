@@ -79,6 +79,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 
         string log = File.ReadAllText(Path.Combine(_dataDir, "stuntway.log"));
         Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("FONT:", log); // the interface font loads without complaints
     }
 
     [Fact]

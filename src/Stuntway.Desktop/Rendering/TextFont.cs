@@ -44,13 +44,18 @@ internal static class TextFont
         return File.Exists(system) ? system : null;
     }
 
-    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, Cyrillic, and a few signs the texts use.</summary>
+    /// <summary>
+    /// Printable ASCII, Latin-1 and Latin Extended-A, Cyrillic with the Ukrainian Ґ, and a few signs
+    /// the texts use. Ĵ is left out: with its hook below and its hat above it is the one glyph taller
+    /// than the font size, which the loader warns about on every start.
+    /// </summary>
     static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) if (c != 0x134) list.Add(c);
         for (int c = 0x400; c < 0x460; c++) list.Add(c);
+        list.AddRange([0x490, 0x491]);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2190, 0x2192, 0x00D7]);
         return list.Distinct().ToArray();
     }

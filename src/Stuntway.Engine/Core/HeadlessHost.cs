@@ -1,3 +1,5 @@
+using Stuntway.Engine.Audio;
+
 namespace Stuntway.Engine.Core;
 
 /// <summary>Runs the frame loop without a window, for tests, tools and the benchmarks.</summary>
@@ -17,7 +19,14 @@ public sealed class HeadlessHost
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !Application.IsQuitRequested; i++) GameLoop.RunFrame(FrameTime);
+        for (int i = 0; i < frames && !Application.IsQuitRequested; i++) Frame();
+    }
+
+    // Sound moves on after the frame as in a window, so clips end and sounds that wait for them go on.
+    void Frame()
+    {
+        GameLoop.RunFrame(FrameTime);
+        SoundSystem.Update(FrameTime);
     }
 
     /// <summary>Runs frames for this many seconds of real (unscaled) frame time.</summary>
@@ -34,7 +43,7 @@ public sealed class HeadlessHost
         {
             if (condition()) return true;
             if (Application.IsQuitRequested) return false;
-            GameLoop.RunFrame(FrameTime);
+            Frame();
         }
         return condition();
     }

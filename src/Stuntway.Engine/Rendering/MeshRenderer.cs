@@ -5,7 +5,21 @@ namespace Stuntway.Engine.Rendering;
 /// <summary>The mesh an object shows; a <see cref="MeshRenderer"/> on the same object draws it.</summary>
 public sealed class MeshFilter : Component
 {
+    Mesh? _own;
+
+    /// <summary>Often shared between many objects: editing it changes every one of them.</summary>
     public Mesh? Mesh { get; set; }
+
+    /// <summary>
+    /// This object's own copy of its mesh, made on the first call (and again after another mesh is
+    /// put in), so a dent in one car's body leaves the others alone. Null when there is no mesh.
+    /// </summary>
+    public Mesh? OwnMesh()
+    {
+        if (Mesh == null) return null;
+        if (Mesh != _own) Mesh = _own = Mesh.Clone();
+        return _own;
+    }
 }
 
 /// <summary>
@@ -20,7 +34,24 @@ public sealed class MeshRenderer : Component
     Bounds _worldBounds;
     internal int RegistrySlot = -1;
 
+    Material? _own;
+
+    /// <summary>Often shared between many renderers: changing it changes every one of them.</summary>
     public Material? Material { get; set; }
+
+    /// <summary>
+    /// This renderer's own copy of its material, made on the first call (and again after another
+    /// material is put in), so fading one prop or tinting one car leaves the rest alone. Own copies
+    /// are drawn apart from the shared ones, so keep them for the few objects that need them.
+    /// Null when there is no material.
+    /// </summary>
+    public Material? OwnMaterial()
+    {
+        if (Material == null) return null;
+        if (Material != _own) Material = _own = new Material(Material);
+        return _own;
+    }
+
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 

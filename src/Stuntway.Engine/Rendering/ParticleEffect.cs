@@ -23,7 +23,7 @@ public sealed class ParticleEffect : Component
     internal int RegistrySlot = -1;
     Particle[] _particles = new Particle[32];
     int _count;
-    float _emitDebt;
+    float _emitDebt, _playedFor;
     uint _seed = 0x9E3779B9u;
     static uint s_nextSeed = 1;
 
@@ -57,12 +57,28 @@ public sealed class ParticleEffect : Component
     public bool Additive { get; set; }
 
     public bool PlayOnCreate { get; set; } = true;
+
+    /// <summary>
+    /// Seconds an effect emits after it starts before it stops by itself (a splash, a burst of
+    /// sparks); 0 emits until stopped.
+    /// </summary>
+    public float Duration { get; set; }
+
     public bool IsPlaying { get; private set; }
+
+    /// <summary>Playing, or still showing particles let out earlier.</summary>
+    public bool IsAlive => IsPlaying || _count > 0;
 
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
-    public void Play() => IsPlaying = true;
+    /// <summary>Starts emitting; a call while already playing changes nothing (its duration runs on).</summary>
+    public void Play()
+    {
+        if (IsPlaying) return;
+        IsPlaying = true;
+        _playedFor = 0;
+    }
 
     /// <summary>Stops emitting; particles already out live their lives unless cleared.</summary>
     public void Stop(bool clear = false)
@@ -107,9 +123,15 @@ public sealed class ParticleEffect : Component
             p.Position += p.Velocity * dt;
         }
         if (_count > MaxParticles) _count = Math.Max(0, MaxParticles);
+        float emitFor = dt;
+        if (IsPlaying && Duration > 0)
+        {
+            emitFor = Math.Min(dt, Math.Max(0, Duration - _playedFor));
+            _playedFor += dt;
+        }
         if (IsPlaying && EmissionEnabled && EmissionRate > 0)
         {
-            _emitDebt += EmissionRate * dt;
+            _emitDebt += EmissionRate * emitFor;
             while (_emitDebt >= 1f)
             {
                 _emitDebt -= 1f;
@@ -118,6 +140,7 @@ public sealed class ParticleEffect : Component
             }
         }
         else _emitDebt = 0;
+        if (IsPlaying && Duration > 0 && _playedFor >= Duration) IsPlaying = false;
     }
 
     void Spawn()

@@ -74,4 +74,35 @@ public sealed class ParticleEffectTests : IDisposable
         _host.RunSeconds(1);
         Assert.Equal(0, fx.ParticleCount);
     }
+
+    // A splash or a burst of sparks: it emits for its duration, stops by itself and fades out.
+    [Theory]
+    [InlineData(0.0, 3.0, true, 60)]    // no duration: emits until stopped
+    [InlineData(0.5, 3.0, false, 10)]   // half a second at 20 a second
+    [InlineData(1.0, 0.5, true, 10)]    // still inside its duration
+    [InlineData(1.0, 3.0, false, 20)]
+    public void ADurationStopsEmissionByItself(double duration, double run, bool playing, int emitted)
+    {
+        ParticleEffect fx = Effect(p => { p.EmissionRate = 20; p.StartLifetime = 100; p.MaxParticles = 1000; p.Duration = (float)duration; });
+        _host.RunSeconds(run);
+        Assert.Equal(playing, fx.IsPlaying);
+        Assert.InRange(fx.ParticleCount, emitted - 1, emitted + 1);
+        Assert.True(fx.IsAlive);
+    }
+
+    [Fact]
+    public void PlayingAgainWhilePlayingKeepsTheDurationRunningAndAfterItStartsAfresh()
+    {
+        ParticleEffect fx = Effect(p => { p.EmissionRate = 20; p.StartLifetime = 0.2f; p.Duration = 1; });
+        _host.RunSeconds(0.6);
+        fx.Play(); // a ray that keeps hitting calls this every step
+        _host.RunSeconds(0.6);
+        Assert.False(fx.IsPlaying);
+        _host.RunSeconds(0.5);
+        Assert.False(fx.IsAlive); // the last particles have died
+        fx.Play();
+        _host.RunSeconds(0.5);
+        Assert.True(fx.IsPlaying);
+        Assert.True(fx.ParticleCount > 0);
+    }
 }
