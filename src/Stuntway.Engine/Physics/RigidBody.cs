@@ -135,8 +135,11 @@ public sealed class RigidBody : Component
         set
         {
             if (!value.IsFinite()) return;
-            _pendingVelocity = value;
-            if (Body == null) return;
+            if (Body == null)
+            {
+                _pendingVelocity = value;
+                return;
+            }
             Body.Velocity = value.ToJ();
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
@@ -149,8 +152,11 @@ public sealed class RigidBody : Component
         set
         {
             if (!value.IsFinite()) return;
-            _pendingAngular = value;
-            if (Body == null) return;
+            if (Body == null)
+            {
+                _pendingAngular = value;
+                return;
+            }
             Body.AngularVelocity = value.ToJ();
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
@@ -258,10 +264,13 @@ public sealed class RigidBody : Component
         Collider.ApplyMaterial(Body, Colliders.Count > 0 ? Colliders[0].Material : PhysicsMaterial.Default);
     }
 
+    /// <summary>Velocities set while the body was out of the world; used once, so an object taken from a pool
+    /// and enabled again starts at rest rather than with a speed it was given long ago.</summary>
     internal void TakePending(out Vector3 velocity, out Vector3 angular)
     {
         velocity = _pendingVelocity;
         angular = _pendingAngular;
+        _pendingVelocity = _pendingAngular = Vector3.Zero;
     }
 }
 
