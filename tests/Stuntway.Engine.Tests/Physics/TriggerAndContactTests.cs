@@ -76,6 +76,29 @@ public class TriggerAndContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void BumperSensorOfACarHearsOthersButNotItsOwnBody()
+    {
+        // A traffic car's bumper volume overlaps its own body; only what is in front of it counts.
+        Ground();
+        var car = new SceneObject("Car");
+        car.Transform.Position = new Vector3(0, 1, 0);
+        var body = new SceneObject("Body", car.Transform);
+        body.Add<BoxCollider>(b => b.Size = new Vector3(2, 1, 4));
+        var bumper = new SceneObject("FrontBumper", car.Transform);
+        bumper.Transform.LocalPosition = new Vector3(0, 0.3f, 2.2f);
+        bumper.Add<BoxCollider>(b => { b.Size = new Vector3(2, 0.4f, 1.5f); b.IsTrigger = true; });
+        TriggerLog sensor = bumper.Add<TriggerLog>();
+        car.Add<RigidBody>(r => r.Mass = 1000);
+        Seconds(1);
+        Assert.True(sensor.Entered == 0, $"the sensor heard {sensor.LastOther?.Owner.Name}");
+
+        Box("Post", new Vector3(0, 1, 3f), new Vector3(0.3f, 2, 0.3f), body: false);
+        Steps(2);
+        Assert.Equal(1, sensor.Entered);
+        Assert.Equal("Post", sensor.LastOther!.Owner.Name);
+    }
+
+    [Fact]
     public void RemovedColliderEndsItsOverlapForTheOtherSide()
     {
         SceneObject zone = Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, body: false);
