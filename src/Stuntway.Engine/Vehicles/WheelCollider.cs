@@ -36,6 +36,7 @@ public sealed class WheelCollider : Component
     Vector3 _worldPosition;
     Quaternion _worldRotation = Quaternion.Identity;
     float _drop;
+    float _lastBrakeTorque;
     Vector3 _force, _forceAt, _groundAt;
     RigidBody? _forceBody, _groundBody;
 
@@ -129,8 +130,15 @@ public sealed class WheelCollider : Component
     {
         RigidBody? rb = _body;
         if (rb == null) return;
-        if (reset) rb.BrakingWheels = 0;
-        else if (BrakeTorque > 0 && _grounded) rb.BrakingWheels++;
+        if (reset)
+        {
+            rb.BrakingWheels = 0;
+            rb.WheelsDriving = false;
+            return;
+        }
+        if (BrakeTorque > 0 && _grounded) rb.BrakingWheels++;
+        if (MotorTorque != 0f || BrakeTorque < _lastBrakeTorque) rb.WheelsDriving = true;
+        _lastBrakeTorque = BrakeTorque;
     }
 
     /// <summary>Ray, suspension and tyre forces for one step, before the solver runs.</summary>
@@ -143,6 +151,14 @@ public sealed class WheelCollider : Component
             _grounded = false;
             SpinFree(dt, inertia);
             return;
+        }
+
+        if (rb.Parked)
+        {
+            // A car standing still is parked (see the physics step); its wheels stand as they were until
+            // something moves it: a knock, drive on a wheel, or a brake let off.
+            if (!rb.WheelsDriving) return;
+            rb.Unpark();
         }
 
         Quaternion bodyRot = rb.CurrentRotation;

@@ -168,6 +168,49 @@ public class DrivingTests
         Assert.True(crept < 0.05f, $"crept {crept:0.000} m down a 10 degree slope in 2 s");
     }
 
+    // Parked and waiting cars cost nothing while they stand; these wake them.
+    public static TheoryData<string> WakeCases => new() { "throttle", "released handbrake", "drive on a wheel", "hit by a crate" };
+
+    [Theory]
+    [MemberData(nameof(WakeCases))]
+    public void StandingCarFallsAsleepAndWakesWhenAskedToMove(string how)
+    {
+        using var t = new TestTrack();
+        t.Drive(handbrake: 1);
+        Assert.True(t.StepUntil(() => t.Body.IsSleeping, 5) > 0, "a car standing still never fell asleep");
+        Vector3 at = t.Position;
+        t.Step(50);
+        Assert.True(t.Body.IsSleeping && t.Position == at, "it woke or moved by itself");
+
+        switch (how)
+        {
+            case "throttle": t.Drive(throttle: 1); break;
+            case "released handbrake": t.Drive(); break;
+            case "drive on a wheel":
+                t.Controller.Enabled = false;
+                t.Controller.Wheels[2].MotorTorque = 1e-10f;
+                break;
+            case "hit by a crate":
+                var crate = new SceneObject("Crate");
+                crate.Transform.Position = at + new Vector3(0, 2.5f, 0);
+                crate.Add<BoxCollider>(b => b.Size = Vector3.One);
+                crate.Add<RigidBody>(r => r.Mass = 100);
+                break;
+        }
+        bool woke = false;
+        for (int i = 0; i < 60 && !woke; i++)
+        {
+            t.Step();
+            woke = !t.Body.IsSleeping;
+        }
+        Assert.True(woke, $"{how}: the car slept on");
+        if (how == "throttle")
+        {
+            t.Step(100);
+            Assert.True(t.Kmh > 10f, $"throttle after a sleep: {t.Kmh:0.0} km/h");
+        }
+    }
+
     [Fact]
     public void SameScriptedDriveTwiceEndsAtTheSamePoseToTheLastBit()
     {
