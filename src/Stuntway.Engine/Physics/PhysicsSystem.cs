@@ -433,7 +433,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
                 }
                 continue;
             }
-            if (!still || rb.WheelsDriving || !b.IsActive)
+            if (!still || rb.WheelsDriving || rb.OnMovingGround || !b.IsActive)
             {
                 rb.WheelRestTime = 0f;
                 continue;

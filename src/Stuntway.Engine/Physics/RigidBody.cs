@@ -48,6 +48,7 @@ public sealed class RigidBody : Component
     internal int WheelCount;
     internal int BrakingWheels;
     internal bool WheelsDriving; // some wheel has drive, or let its brake off, this step
+    internal bool OnMovingGround; // some wheel stands on a body or a moving collider this step
     internal float WheelRestTime;
     /// <summary>A car standing still on its wheels, held where it is without gravity so the solver lets it sleep;
     /// wheels and handling aids leave it alone until something moves it.</summary>

@@ -37,6 +37,7 @@ public sealed class WheelCollider : Component
     Quaternion _worldRotation = Quaternion.Identity;
     float _drop;
     float _lastBrakeTorque;
+    int _groundVersion;
     Vector3 _force, _forceAt, _groundAt;
     RigidBody? _forceBody, _groundBody;
 
@@ -134,6 +135,7 @@ public sealed class WheelCollider : Component
         {
             rb.BrakingWheels = 0;
             rb.WheelsDriving = false;
+            rb.OnMovingGround = false;
             return;
         }
         if (BrakeTorque > 0 && _grounded) rb.BrakingWheels++;
@@ -157,7 +159,7 @@ public sealed class WheelCollider : Component
         {
             // A car standing still is parked (see the physics step); its wheels stand as they were until
             // something moves it: a knock, drive on a wheel, or a brake let off.
-            if (!rb.WheelsDriving) return;
+            if (!rb.WheelsDriving && !GroundChanged()) return;
             rb.Unpark();
         }
 
@@ -195,6 +197,9 @@ public sealed class WheelCollider : Component
 
         Vector3 velocity = rb.VelocityAt(ray.Point);
         RigidBody? groundBody = ray.Collider.AttachedBody;
+        // A car may only be parked on ground that stands still.
+        if (groundBody != null || ray.Collider.Sweeping) rb.OnMovingGround = true;
+        _groundVersion = ray.Collider.Transform.Version;
         if (groundBody != null) velocity -= groundBody.VelocityAt(ray.Point);
         float vf = Vector3.Dot(velocity, fwd);
         float vs = Vector3.Dot(velocity, side);
@@ -255,6 +260,14 @@ public sealed class WheelCollider : Component
         _angularVelocity = locked ? 0f : rolling + forwardSlip * MathF.Max(MathF.Abs(vf), 3f) / radius;
         _grounded = true;
         _hit = new WheelGroundHit(ray.Point, n, ray.Collider, fwd, side, forwardSlip, sideSlip, load);
+    }
+
+    /// <summary>The ground a parked wheel stands on was moved, switched off or taken away.</summary>
+    bool GroundChanged()
+    {
+        if (!_grounded) return false;
+        Collider g = _hit.Collider;
+        return g == null || !g.InWorld || g.AttachedBody != null || g.Transform.Version != _groundVersion;
     }
 
     /// <summary>Hands the force worked out in <see cref="StepSuspension"/> to the bodies; done after every wheel has

@@ -211,6 +211,32 @@ public class DrivingTests
         }
     }
 
+    public static TheoryData<string> GroundCases => new() { "taken away", "moved down", "a kinematic platform" };
+
+    [Theory]
+    [MemberData(nameof(GroundCases))]
+    public void ParkedCarNeverHangsInTheAirWhenItsGroundGoes(string how)
+    {
+        using var t = new TestTrack(ground: false);
+        var slab = new SceneObject("Slab");
+        slab.Transform.Position = new Vector3(0, -0.5f, 0);
+        slab.Add<BoxCollider>(b => b.Size = new Vector3(20, 1, 20));
+        if (how == "a kinematic platform") slab.Add<RigidBody>(r => r.IsKinematic = true);
+        var below = new SceneObject("Below");
+        below.Transform.Position = new Vector3(0, -5.5f, 0);
+        below.Add<BoxCollider>(b => b.Size = new Vector3(40, 1, 40));
+        t.Body.Transform.SetPose(new Vector3(0, 0.1f, 0), Quaternion.Identity);
+        t.Body.Velocity = Vector3.Zero;
+        t.Drive(handbrake: 1);
+        t.Step(150);
+        Assert.Equal(how != "a kinematic platform", t.Body.IsSleeping);
+
+        if (how == "taken away") slab.SetActive(false);
+        else slab.Transform.Position += new Vector3(0, -2f, 0);
+        t.Step(150);
+        Assert.True(t.Position.Y < -1.5f, $"ground {how}: the car stays at y={t.Position.Y:0.00}");
+    }
+
     [Fact]
     public void SameScriptedDriveTwiceEndsAtTheSamePoseToTheLastBit()
     {
