@@ -98,6 +98,41 @@ public class TriggerAndContactTests : PhysicsFixture
         Assert.Equal("Post", sensor.LastOther!.Owner.Name);
     }
 
+    /// <summary>Knocks still props loose: gives what it touches a body, from inside the physics callbacks.</summary>
+    sealed class KnockLoose : Component
+    {
+        void Loosen(Collider other)
+        {
+            if (other.Owner.Tag != "NoStatic" || other.Owner.TryGet<RigidBody>(out _)) return;
+            other.Owner.Add<RigidBody>(r => { r.Mass = 100; r.Interpolate = true; });
+        }
+        protected internal override void OnTriggerEntered(Collider other) => Loosen(other);
+        protected internal override void OnContactBegan(Contact contact) => Loosen(contact.Other);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PropTouchedByACarGetsABodyFromTheCallbackAndMoves(bool byTrigger)
+    {
+        Ground();
+        SceneObject pole = Box("Pole", new Vector3(0, 2.5f, 4), new Vector3(0.3f, 5, 0.3f), body: false);
+        pole.Tag = "NoStatic";
+        SceneObject car = Box("Car", new Vector3(0, 0.6f, 0), new Vector3(2, 1, 3), mass: 1000);
+        if (byTrigger)
+        {
+            var sensor = new SceneObject("Sensor", car.Transform);
+            sensor.Transform.LocalPosition = new Vector3(0, 0.2f, 1.8f);
+            sensor.Add<BoxCollider>(b => { b.Size = new Vector3(2, 0.5f, 0.6f); b.IsTrigger = true; });
+        }
+        car.Add<KnockLoose>();
+        Steps(5);
+        car.Get<RigidBody>()!.Velocity = new Vector3(0, 0, 8);
+        Seconds(3);
+        Assert.True(pole.TryGet(out RigidBody rb), "the pole got no body");
+        Assert.True(rb.Body != null && Vector3.Distance(pole.Transform.Position, new Vector3(0, 2.5f, 4)) > 0.02f, $"the pole stands at {pole.Transform.Position}");
+    }
+
     [Fact]
     public void RemovedColliderEndsItsOverlapForTheOtherSide()
     {
