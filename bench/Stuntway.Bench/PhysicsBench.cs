@@ -104,10 +104,13 @@ public sealed class PhysicsBench : IBenchSuite
         }
         host.Step(150);
         const int steps = 500;
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         host.Step(steps);
         sw.Stop();
+        long allocAfter = GC.GetAllocatedBytesForCurrentThread();
         report("physics.parked_cars_step_mean", sw.Elapsed.TotalMilliseconds / steps, "ms");
+        report("physics.parked_cars_alloc_per_step", (allocAfter - allocBefore) / (double)steps, "bytes");
         report("physics.parked_cars_asleep", bodies.Count(b => b.IsSleeping), "count");
         World.Reset();
     }
