@@ -13,6 +13,7 @@ internal sealed partial class PhysicsSystem
     bool _castTriggers;
     JBody? _castIgnore;
     Vector3 _castDirection;
+    bool _castOutward;
     DynamicTree.RayCastFilterPre _preFilter = null!;
     DynamicTree.RayCastFilterPost _postFilter = null!;
     readonly List<IDynamicTreeProxy> _candidates = new();
@@ -23,7 +24,7 @@ internal sealed partial class PhysicsSystem
         _postFilter = AcceptHit;
     }
 
-    bool AcceptHit(DynamicTree.RayCastResult result) => !LeavesShape(result.Lambda, result.Normal.ToV(), _castDirection);
+    bool AcceptHit(DynamicTree.RayCastResult result) => !_castOutward || !LeavesShape(result.Lambda, result.Normal.ToV(), _castDirection);
 
     /// <summary>A hit at the very start of the ray, not facing it, is the ray leaving a shape it starts in
     /// (a car's sensors start inside its own body): casts look outwards, so it does not count.</summary>
@@ -40,7 +41,9 @@ internal sealed partial class PhysicsSystem
         return _castTriggers || !c.IsTrigger;
     }
 
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, JBody? ignore, out RayHit hit)
+    /// <param name="outward">Skip a shape the ray starts in; a wheel's ray keeps it, so a mount pushed into the
+    /// ground still finds it at once and the suspension pushes back out.</param>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, JBody? ignore, out RayHit hit, bool outward = true)
     {
         hit = default;
         float len = direction.Length();
@@ -50,6 +53,7 @@ internal sealed partial class PhysicsSystem
         _castTriggers = triggers;
         _castIgnore = ignore;
         _castDirection = dir;
+        _castOutward = outward;
         bool found;
         IDynamicTreeProxy? proxy;
         JVector normal;

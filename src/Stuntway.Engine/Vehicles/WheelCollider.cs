@@ -168,7 +168,7 @@ public sealed class WheelCollider : Component
         Vector3 mount = MountPoint(rb, bodyRot);
         float reach = SuspensionDistance + Radius;
         PhysicsSystem physics = PhysicsSystem.Current!;
-        if (!physics.RayCast(mount, -up, reach, GroundMask, false, rb.Body, out RayHit ray))
+        if (!physics.RayCast(mount, -up, reach, GroundMask, false, rb.Body, out RayHit ray, outward: false))
         {
             _grounded = false;
             _lastCompression = 0;
