@@ -8,7 +8,8 @@ namespace Stuntway.Bench;
 
 /// <summary>
 /// A city block for the physics: 5,000 still colliders (kerbs, posts, walls), 300 loose props and 25 cars
-/// driving circles among them. Figures: cost of one fixed step, of one ray cast, and bytes allocated per step.
+/// driving circles among them. Figures: cost of one fixed step, of one ray cast, and bytes allocated per step;
+/// then the cost of a step with 100 parked cars.
 /// </summary>
 public sealed class PhysicsBench : IBenchSuite
 {
@@ -82,6 +83,35 @@ public sealed class PhysicsBench : IBenchSuite
         report("physics.raycast_alloc", (allocAfter - allocBefore) / (double)rays, "bytes");
         report("physics.bodies", PhysicsWorld.BodyCount, "count");
         report("physics.static_colliders", PhysicsWorld.StaticColliderCount, "count");
+        World.Reset();
+
+        ParkedCars(report);
+    }
+
+    /// <summary>100 cars standing with their handbrakes on, as parked and waiting traffic does: what a step costs once they rest.</summary>
+    static void ParkedCars(Action<string, double, string> report)
+    {
+        var host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>(b => b.Size = new Vector3(400, 1, 400));
+        var bodies = new List<RigidBody>();
+        for (int i = 0; i < 100; i++)
+        {
+            SceneObject car = VehicleFactory.BuildDefaultCar("Parked" + i, new Vector3(-150 + (i % 10) * 30f, 0, -150 + (i / 10) * 30f), Quaternion.Identity);
+            car.Get<CarController>()!.ScriptedInput = new VehicleInput { Handbrake = 1 };
+            bodies.Add(car.Get<RigidBody>()!);
+        }
+        host.Step(150);
+        const int steps = 500;
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.Step(steps);
+        sw.Stop();
+        long allocAfter = GC.GetAllocatedBytesForCurrentThread();
+        report("physics.parked_cars_step_mean", sw.Elapsed.TotalMilliseconds / steps, "ms");
+        report("physics.parked_cars_alloc_per_step", (allocAfter - allocBefore) / (double)steps, "bytes");
+        report("physics.parked_cars_asleep", bodies.Count(b => b.IsSleeping), "count");
         World.Reset();
     }
 

@@ -12,10 +12,24 @@ internal sealed partial class PhysicsSystem
     int _castMask;
     bool _castTriggers;
     JBody? _castIgnore;
+    Vector3 _castDirection;
+    bool _castOutward;
     DynamicTree.RayCastFilterPre _preFilter = null!;
+    DynamicTree.RayCastFilterPost _postFilter = null!;
     readonly List<IDynamicTreeProxy> _candidates = new();
 
-    void InitCasts() => _preFilter = AcceptProxy;
+    void InitCasts()
+    {
+        _preFilter = AcceptProxy;
+        _postFilter = AcceptHit;
+    }
+
+    bool AcceptHit(DynamicTree.RayCastResult result) => !_castOutward || !LeavesShape(result.Lambda, result.Normal.ToV(), _castDirection);
+
+    /// <summary>A hit at the very start of the ray, not facing it, is the ray leaving a shape it starts in
+    /// (a car's sensors start inside its own body): casts look outwards, so it does not count.</summary>
+    static bool LeavesShape(float lambda, Vector3 normal, Vector3 direction) =>
+        lambda <= 1e-5f && Vector3.Dot(normal, direction) >= -1e-6f;
 
     bool AcceptProxy(IDynamicTreeProxy proxy)
     {
@@ -27,7 +41,9 @@ internal sealed partial class PhysicsSystem
         return _castTriggers || !c.IsTrigger;
     }
 
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, JBody? ignore, out RayHit hit)
+    /// <param name="outward">Skip a shape the ray starts in; a wheel's ray keeps it, so a mount pushed into the
+    /// ground still finds it at once and the suspension pushes back out.</param>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, JBody? ignore, out RayHit hit, bool outward = true)
     {
         hit = default;
         float len = direction.Length();
@@ -36,14 +52,16 @@ internal sealed partial class PhysicsSystem
         _castMask = mask;
         _castTriggers = triggers;
         _castIgnore = ignore;
+        _castDirection = dir;
+        _castOutward = outward;
         bool found;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
         if (float.IsPositiveInfinity(maxDistance))
-            found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _preFilter, null, out proxy, out normal, out lambda);
+            found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _preFilter, _postFilter, out proxy, out normal, out lambda);
         else
-            found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _preFilter, null, out proxy, out normal, out lambda);
+            found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
         _castIgnore = null;
         if (!found || proxy is not RigidBodyShape shape || OwnerOf(shape) is not { } c) return false;
         hit = new RayHit(c, origin + dir * lambda, normal.ToV(), lambda);
@@ -65,7 +83,7 @@ internal sealed partial class PhysicsSystem
         foreach (IDynamicTreeProxy p in _candidates)
         {
             if (!AcceptProxy(p) || p is not RigidBodyShape s) continue;
-            if (!s.RayCast(o, d, out JVector n, out float lambda) || lambda > maxDistance || lambda < 0) continue;
+            if (!s.RayCast(o, d, out JVector n, out float lambda) || lambda > maxDistance || lambda < 0 || LeavesShape(lambda, n.ToV(), dir)) continue;
             into.Add(new RayHit(OwnerOf(s)!, origin + dir * lambda, n.ToV(), lambda));
         }
         _candidates.Clear();

@@ -219,6 +219,8 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
         body.Damping = (0f, 0f);
         body.Tag = rb;
         body.BeginCollide += _onBeginCollide;
+        rb.Parked = false;
+        rb.WheelRestTime = 0f;
         rb.Body = body;
         rb.Slot = _bodies.Count;
         _bodies.Add(rb);
@@ -404,9 +406,44 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
 
         SyncBodiesOut();
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].UpdatePose();
+        RestWheeledBodies(dt);
         DispatchEvents();
         FinishSweeps();
     }
+
+    /// <summary>The solver never puts a body to sleep while its wheels hold it up against gravity, so a car that
+    /// has stood still for a second, undriven, is parked: held where it is until it is driven, knocked or placed.
+    /// Parked and waiting cars then cost next to nothing.</summary>
+    void RestWheeledBodies(float dt)
+    {
+        float still2 = RestSpeed * RestSpeed;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody rb = _bodies[i];
+            if (rb.WheelCount == 0 || rb.IsKinematic || rb.Body is not { } b) continue;
+            bool still = b.Velocity.LengthSquared() < still2 && b.AngularVelocity.LengthSquared() < still2;
+            if (rb.Parked)
+            {
+                // Woken by drive or by anything touching it; otherwise it stays exactly where it stood.
+                if (rb.WheelsDriving || b.Contacts.Count > 0) rb.Unpark();
+                else if (b.IsActive)
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                }
+                continue;
+            }
+            if (!still || rb.WheelsDriving || rb.OnMovingGround || !b.IsActive)
+            {
+                rb.WheelRestTime = 0f;
+                continue;
+            }
+            rb.WheelRestTime += dt;
+            if (rb.WheelRestTime >= RestTime) rb.Park();
+        }
+    }
+
+    const float RestSpeed = 0.1f, RestTime = 1f;
 
     // Still colliders that game code keeps moving (course platforms, swinging parts) sweep like kinematic
     // bodies from their second move on, so they push and carry what they meet instead of jumping into it.
@@ -495,6 +532,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
             }
             if (moved)
             {
+                rb.Unpark();
                 Quaternion rot = t.Rotation;
                 Vector3 pos = t.Position;
                 b.Position = (pos + Vector3.Transform(rb.ComOffset, rot)).ToJ();

@@ -47,6 +47,33 @@ public sealed class RigidBody : Component
     internal Quaternion KinematicTargetRotation = Quaternion.Identity;
     internal int WheelCount;
     internal int BrakingWheels;
+    internal bool WheelsDriving; // some wheel has drive, or let its brake off, this step
+    internal bool OnMovingGround; // some wheel stands on a body or a moving collider this step
+    internal float WheelRestTime;
+    /// <summary>A car standing still on its wheels, held where it is without gravity so the solver lets it sleep;
+    /// wheels and handling aids leave it alone until something moves it.</summary>
+    internal bool Parked;
+
+    internal void Park()
+    {
+        if (Body == null || Parked) return;
+        Parked = true;
+        WheelRestTime = 0f;
+        Body.AffectedByGravity = false;
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+        Body.SetActivationState(false);
+    }
+
+    internal void Unpark()
+    {
+        if (!Parked) return;
+        Parked = false;
+        WheelRestTime = 0f;
+        if (Body == null) return;
+        Body.AffectedByGravity = _gravity;
+        Body.SetActivationState(true);
+    }
     internal int Depth;
 
     /// <summary>Kilograms; inertia follows the shapes, scaled to this mass.</summary>
@@ -75,6 +102,7 @@ public sealed class RigidBody : Component
         {
             if (_kinematic == value) return;
             _kinematic = value;
+            Unpark();
             if (Body != null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -103,7 +131,7 @@ public sealed class RigidBody : Component
         set
         {
             _gravity = value;
-            if (Body != null) Body.AffectedByGravity = value;
+            if (Body != null && !Parked) Body.AffectedByGravity = value;
         }
     }
 
@@ -135,8 +163,12 @@ public sealed class RigidBody : Component
         set
         {
             if (!value.IsFinite()) return;
-            _pendingVelocity = value;
-            if (Body == null) return;
+            if (Body == null)
+            {
+                _pendingVelocity = value;
+                return;
+            }
+            if (value != Vector3.Zero) Unpark();
             Body.Velocity = value.ToJ();
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
@@ -149,8 +181,12 @@ public sealed class RigidBody : Component
         set
         {
             if (!value.IsFinite()) return;
-            _pendingAngular = value;
-            if (Body == null) return;
+            if (Body == null)
+            {
+                _pendingAngular = value;
+                return;
+            }
+            if (value != Vector3.Zero) Unpark();
             Body.AngularVelocity = value.ToJ();
             if (value != Vector3.Zero) Body.SetActivationState(true);
         }
@@ -164,7 +200,11 @@ public sealed class RigidBody : Component
     bool Moved => Transform.Version != WrittenVersion;
 
     public bool IsSleeping => Body != null && !Body.IsActive;
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        Unpark();
+        Body?.SetActivationState(true);
+    }
     public void Sleep() => Body?.SetActivationState(false);
 
     /// <summary>Places the body: a kinematic one sweeps there over the next step (pushing and carrying what it
@@ -174,6 +214,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         if (Body == null || _kinematic || !force.IsFinite()) return;
+        if (force != Vector3.Zero) Unpark();
         JVector impulse = ToImpulse(force, mode);
         Body.ApplyImpulse(impulse, true);
     }
@@ -185,6 +226,7 @@ public sealed class RigidBody : Component
     public void AddForceAt(Vector3 force, Vector3 position, ForceKind mode = ForceKind.Force)
     {
         if (Body == null || _kinematic || !force.IsFinite() || !position.IsFinite()) return;
+        if (force != Vector3.Zero) Unpark();
         JVector impulse = ToImpulse(force, mode);
         JVector at = position.ToJ();
         Body.ApplyImpulse(impulse, at, true);
@@ -204,6 +246,7 @@ public sealed class RigidBody : Component
     public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Force)
     {
         if (Body == null || _kinematic || !torque.IsFinite()) return;
+        if (torque != Vector3.Zero) Unpark();
         Vector3 dw = mode switch
         {
             ForceKind.Force => ApplyInverseInertia(torque * Time.FixedStep),
@@ -258,10 +301,13 @@ public sealed class RigidBody : Component
         Collider.ApplyMaterial(Body, Colliders.Count > 0 ? Colliders[0].Material : PhysicsMaterial.Default);
     }
 
+    /// <summary>Velocities set while the body was out of the world; used once, so an object taken from a pool
+    /// and enabled again starts at rest rather than with a speed it was given long ago.</summary>
     internal void TakePending(out Vector3 velocity, out Vector3 angular)
     {
         velocity = _pendingVelocity;
         angular = _pendingAngular;
+        _pendingVelocity = _pendingAngular = Vector3.Zero;
     }
 }
 

@@ -76,6 +76,7 @@ public class CarController : Component
     {
         float dt = Time.FixedStep;
         int gearBefore = Drivetrain?.Gear ?? 1;
+        VehicleInput previous = _input;
         GetInput(out float throttle, out float brake, out float steer, out float handbrake, out float clutch, out bool startEngine, out int targetGear);
         _input = new VehicleInput
         {
@@ -83,6 +84,8 @@ public class CarController : Component
             StartEngine = startEngine, TargetGear = targetGear,
         }.Clamped();
         VehicleInput i = _input;
+        // A driver's change of mind wakes a parked car.
+        if (Body != null && Body.Parked && Differs(i, previous)) Body.Unpark();
 
         float forward = ForwardSpeed;
         float drive = i.Throttle, stop = i.Brake;
@@ -117,6 +120,9 @@ public class CarController : Component
 
         if (dt2 != null) dt2.Step(drive, i.Clutch, forward, dt);
     }
+
+    static bool Differs(in VehicleInput a, in VehicleInput b) =>
+        a.Throttle != b.Throttle || a.Brake != b.Brake || a.Steer != b.Steer || a.Handbrake != b.Handbrake || a.Clutch != b.Clutch;
 
     void AutoSelect(Drivetrain d, VehicleInput i, float forward)
     {

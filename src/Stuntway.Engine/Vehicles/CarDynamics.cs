@@ -34,7 +34,7 @@ public sealed class CarDynamics : Component
     protected internal override void OnFixedStep()
     {
         RigidBody? rb = _body;
-        if (rb == null || rb.IsKinematic) return;
+        if (rb == null || rb.IsKinematic || rb.Parked) return;
         Quaternion rot = rb.Rotation;
         Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
 
@@ -91,6 +91,12 @@ public sealed class AerodynamicResistance : Component
     protected internal override void OnFixedStep()
     {
         if (_body == null || _body.IsKinematic) return;
+        if (_body.Parked)
+        {
+            DragVector = Vector3.Zero;
+            dragForce = 0f;
+            return;
+        }
         Vector3 v = _body.Velocity;
         Vector3 drag = -0.5f * AirDensity * DragArea * v.Length() * v;
         DragVector = drag;

@@ -36,6 +36,8 @@ public sealed class WheelCollider : Component
     Vector3 _worldPosition;
     Quaternion _worldRotation = Quaternion.Identity;
     float _drop;
+    float _lastBrakeTorque;
+    int _groundVersion;
     Vector3 _force, _forceAt, _groundAt;
     RigidBody? _forceBody, _groundBody;
 
@@ -129,8 +131,16 @@ public sealed class WheelCollider : Component
     {
         RigidBody? rb = _body;
         if (rb == null) return;
-        if (reset) rb.BrakingWheels = 0;
-        else if (BrakeTorque > 0 && _grounded) rb.BrakingWheels++;
+        if (reset)
+        {
+            rb.BrakingWheels = 0;
+            rb.WheelsDriving = false;
+            rb.OnMovingGround = false;
+            return;
+        }
+        if (BrakeTorque > 0 && _grounded) rb.BrakingWheels++;
+        if (MotorTorque != 0f || BrakeTorque < _lastBrakeTorque) rb.WheelsDriving = true;
+        _lastBrakeTorque = BrakeTorque;
     }
 
     /// <summary>Ray, suspension and tyre forces for one step, before the solver runs.</summary>
@@ -145,12 +155,20 @@ public sealed class WheelCollider : Component
             return;
         }
 
+        if (rb.Parked)
+        {
+            // A car standing still is parked (see the physics step); its wheels stand as they were until
+            // something moves it: a knock, drive on a wheel, or a brake let off.
+            if (!rb.WheelsDriving && !GroundChanged()) return;
+            rb.Unpark();
+        }
+
         Quaternion bodyRot = rb.CurrentRotation;
         Vector3 up = Vector3.Transform(Vector3.UnitY, bodyRot);
         Vector3 mount = MountPoint(rb, bodyRot);
         float reach = SuspensionDistance + Radius;
         PhysicsSystem physics = PhysicsSystem.Current!;
-        if (!physics.RayCast(mount, -up, reach, GroundMask, false, rb.Body, out RayHit ray))
+        if (!physics.RayCast(mount, -up, reach, GroundMask, false, rb.Body, out RayHit ray, outward: false))
         {
             _grounded = false;
             _lastCompression = 0;
@@ -179,6 +197,9 @@ public sealed class WheelCollider : Component
 
         Vector3 velocity = rb.VelocityAt(ray.Point);
         RigidBody? groundBody = ray.Collider.AttachedBody;
+        // A car may only be parked on ground that stands still.
+        if (groundBody != null || ray.Collider.Sweeping) rb.OnMovingGround = true;
+        _groundVersion = ray.Collider.Transform.Version;
         if (groundBody != null) velocity -= groundBody.VelocityAt(ray.Point);
         float vf = Vector3.Dot(velocity, fwd);
         float vs = Vector3.Dot(velocity, side);
@@ -239,6 +260,14 @@ public sealed class WheelCollider : Component
         _angularVelocity = locked ? 0f : rolling + forwardSlip * MathF.Max(MathF.Abs(vf), 3f) / radius;
         _grounded = true;
         _hit = new WheelGroundHit(ray.Point, n, ray.Collider, fwd, side, forwardSlip, sideSlip, load);
+    }
+
+    /// <summary>The ground a parked wheel stands on was moved, switched off or taken away.</summary>
+    bool GroundChanged()
+    {
+        if (!_grounded) return false;
+        Collider g = _hit.Collider;
+        return g == null || !g.InWorld || g.AttachedBody != null || g.Transform.Version != _groundVersion;
     }
 
     /// <summary>Hands the force worked out in <see cref="StepSuspension"/> to the bodies; done after every wheel has

@@ -40,6 +40,36 @@ public class CastTests : PhysicsFixture
         Assert.True(hit.Normal.Z < -0.99f, $"{why}: normal {hit.Normal}");
     }
 
+    // A car's sensors start inside its own body: the body they start in must not hide what lies ahead.
+    public static TheoryData<string, Vector3, bool, string> StartInsideCases => new()
+    {
+        { "from inside a box body", new Vector3(0, 0, 0), true, "Wall" },
+        { "from inside a still box", new Vector3(0, 0, 0), false, "Wall" },
+        { "from inside a sphere body", new Vector3(0, 0, 0.2f), true, "Wall" },
+        { "from just outside, the body ahead", new Vector3(0, 0, -2f), true, "Car" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartInsideCases))]
+    public void RayStartingInsideAShapeLooksOutOfIt(string why, Vector3 origin, bool body, string expected)
+    {
+        SceneObject car = Box("Car", Vector3.Zero, new Vector3(2, 1, 1), body: body);
+        if (why.Contains("sphere"))
+        {
+            car.Get<BoxCollider>()!.Enabled = false;
+            car.Add<SphereCollider>(c => c.Radius = 0.8f);
+        }
+        if (body) car.Get<RigidBody>()!.AffectedByGravity = false;
+        Box("Wall", new Vector3(0, 0, 8), Vector3.One, body: false);
+        Steps(1);
+
+        Assert.True(PhysicsWorld.RayCast(origin, Vector3.UnitZ, out RayHit hit, 20f), why);
+        Assert.Equal(expected, hit.Object.Name);
+        RayHit[] all = PhysicsWorld.RayCastAll(origin, Vector3.UnitZ, 20f);
+        Assert.Equal(expected, all[0].Object.Name);
+        Assert.Equal(expected == "Car" ? 2 : 1, all.Length);
+    }
+
     [Fact]
     public void RayStopsAtItsLength()
     {

@@ -55,6 +55,28 @@ public class RigidBodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void BodyEnabledAgainStartsAtRestUnlessGivenAVelocityWhileOff()
+    {
+        // Pooled traffic: a car sent off once, parked in the pool and placed again must not set off again.
+        Ground();
+        SceneObject crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        RigidBody rb = crate.Get<RigidBody>()!;
+        rb.Velocity = new Vector3(3, 0, 0);
+        Seconds(3); // friction stops it
+        crate.SetActive(false);
+        crate.Transform.Position = new Vector3(0, 0.5f, 10);
+        crate.SetActive(true);
+        Steps(2);
+        Assert.True(rb.Velocity.Length() < 0.3f, $"came back with {rb.Velocity}");
+
+        crate.SetActive(false);
+        rb.Velocity = new Vector3(0, 0, 4); // given while out of the world: used when it comes back
+        crate.SetActive(true);
+        Steps(1);
+        Assert.True(rb.Velocity.Z > 3f, $"velocity {rb.Velocity}");
+    }
+
+    [Fact]
     public void KinematicPlatformCarriesItsRider()
     {
         var platform = new SceneObject("Platform");

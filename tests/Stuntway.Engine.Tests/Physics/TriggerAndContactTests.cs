@@ -76,6 +76,64 @@ public class TriggerAndContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void BumperSensorOfACarHearsOthersButNotItsOwnBody()
+    {
+        // A traffic car's bumper volume overlaps its own body; only what is in front of it counts.
+        Ground();
+        var car = new SceneObject("Car");
+        car.Transform.Position = new Vector3(0, 1, 0);
+        var body = new SceneObject("Body", car.Transform);
+        body.Add<BoxCollider>(b => b.Size = new Vector3(2, 1, 4));
+        var bumper = new SceneObject("FrontBumper", car.Transform);
+        bumper.Transform.LocalPosition = new Vector3(0, 0.3f, 2.2f);
+        bumper.Add<BoxCollider>(b => { b.Size = new Vector3(2, 0.4f, 1.5f); b.IsTrigger = true; });
+        TriggerLog sensor = bumper.Add<TriggerLog>();
+        car.Add<RigidBody>(r => r.Mass = 1000);
+        Seconds(1);
+        Assert.True(sensor.Entered == 0, $"the sensor heard {sensor.LastOther?.Owner.Name}");
+
+        Box("Post", new Vector3(0, 1, 3f), new Vector3(0.3f, 2, 0.3f), body: false);
+        Steps(2);
+        Assert.Equal(1, sensor.Entered);
+        Assert.Equal("Post", sensor.LastOther!.Owner.Name);
+    }
+
+    /// <summary>Knocks still props loose: gives what it touches a body, from inside the physics callbacks.</summary>
+    sealed class KnockLoose : Component
+    {
+        void Loosen(Collider other)
+        {
+            if (other.Owner.Tag != "NoStatic" || other.Owner.TryGet<RigidBody>(out _)) return;
+            other.Owner.Add<RigidBody>(r => { r.Mass = 100; r.Interpolate = true; });
+        }
+        protected internal override void OnTriggerEntered(Collider other) => Loosen(other);
+        protected internal override void OnContactBegan(Contact contact) => Loosen(contact.Other);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PropTouchedByACarGetsABodyFromTheCallbackAndMoves(bool byTrigger)
+    {
+        Ground();
+        SceneObject pole = Box("Pole", new Vector3(0, 2.5f, 4), new Vector3(0.3f, 5, 0.3f), body: false);
+        pole.Tag = "NoStatic";
+        SceneObject car = Box("Car", new Vector3(0, 0.6f, 0), new Vector3(2, 1, 3), mass: 1000);
+        if (byTrigger)
+        {
+            var sensor = new SceneObject("Sensor", car.Transform);
+            sensor.Transform.LocalPosition = new Vector3(0, 0.2f, 1.8f);
+            sensor.Add<BoxCollider>(b => { b.Size = new Vector3(2, 0.5f, 0.6f); b.IsTrigger = true; });
+        }
+        car.Add<KnockLoose>();
+        Steps(5);
+        car.Get<RigidBody>()!.Velocity = new Vector3(0, 0, 8);
+        Seconds(3);
+        Assert.True(pole.TryGet(out RigidBody rb), "the pole got no body");
+        Assert.True(rb.Body != null && Vector3.Distance(pole.Transform.Position, new Vector3(0, 2.5f, 4)) > 0.02f, $"the pole stands at {pole.Transform.Position}");
+    }
+
+    [Fact]
     public void RemovedColliderEndsItsOverlapForTheOtherSide()
     {
         SceneObject zone = Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, body: false);

@@ -168,6 +168,75 @@ public class DrivingTests
         Assert.True(crept < 0.05f, $"crept {crept:0.000} m down a 10 degree slope in 2 s");
     }
 
+    // Parked and waiting cars cost nothing while they stand; these wake them.
+    public static TheoryData<string> WakeCases => new() { "throttle", "released handbrake", "drive on a wheel", "hit by a crate" };
+
+    [Theory]
+    [MemberData(nameof(WakeCases))]
+    public void StandingCarFallsAsleepAndWakesWhenAskedToMove(string how)
+    {
+        using var t = new TestTrack();
+        t.Drive(handbrake: 1);
+        Assert.True(t.StepUntil(() => t.Body.IsSleeping, 5) > 0, "a car standing still never fell asleep");
+        Vector3 at = t.Position;
+        t.Step(50);
+        Assert.True(t.Body.IsSleeping && t.Position == at, "it woke or moved by itself");
+
+        switch (how)
+        {
+            case "throttle": t.Drive(throttle: 1); break;
+            case "released handbrake": t.Drive(); break;
+            case "drive on a wheel":
+                t.Controller.Enabled = false;
+                t.Controller.Wheels[2].MotorTorque = 1e-10f;
+                break;
+            case "hit by a crate":
+                var crate = new SceneObject("Crate");
+                crate.Transform.Position = at + new Vector3(0, 2.5f, 0);
+                crate.Add<BoxCollider>(b => b.Size = Vector3.One);
+                crate.Add<RigidBody>(r => r.Mass = 100);
+                break;
+        }
+        bool woke = false;
+        for (int i = 0; i < 60 && !woke; i++)
+        {
+            t.Step();
+            woke = !t.Body.IsSleeping;
+        }
+        Assert.True(woke, $"{how}: the car slept on");
+        if (how == "throttle")
+        {
+            t.Step(100);
+            Assert.True(t.Kmh > 10f, $"throttle after a sleep: {t.Kmh:0.0} km/h");
+        }
+    }
+
+    public static TheoryData<string> GroundCases => new() { "taken away", "moved down", "a kinematic platform" };
+
+    [Theory]
+    [MemberData(nameof(GroundCases))]
+    public void ParkedCarNeverHangsInTheAirWhenItsGroundGoes(string how)
+    {
+        using var t = new TestTrack(ground: false);
+        var slab = new SceneObject("Slab");
+        slab.Transform.Position = new Vector3(0, -0.5f, 0);
+        slab.Add<BoxCollider>(b => b.Size = new Vector3(20, 1, 20));
+        if (how == "a kinematic platform") slab.Add<RigidBody>(r => r.IsKinematic = true);
+        var below = new SceneObject("Below");
+        below.Transform.Position = new Vector3(0, -5.5f, 0);
+        below.Add<BoxCollider>(b => b.Size = new Vector3(40, 1, 40));
+        t.Body.Transform.SetPose(new Vector3(0, 0.1f, 0), Quaternion.Identity);
+        t.Body.Velocity = Vector3.Zero;
+        t.Drive(handbrake: 1);
+        t.Step(150);
+        Assert.Equal(how != "a kinematic platform", t.Body.IsSleeping);
+
+        if (how == "taken away") slab.SetActive(false);
+        else slab.Transform.Position += new Vector3(0, -2f, 0);
+        t.Step(150);
+        Assert.True(t.Position.Y < -1.5f, $"ground {how}: the car stays at y={t.Position.Y:0.00}");
+    }
+
     [Fact]
     public void SameScriptedDriveTwiceEndsAtTheSamePoseToTheLastBit()
     {
