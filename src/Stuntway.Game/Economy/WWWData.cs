@@ -69,14 +69,12 @@ public class WWWData : Component
 
     public static int GetInt(string key, int value)
     {
-        string text = GetData(key, value.ToString(CultureInfo.InvariantCulture));
-        return int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int result) ? result : value;
+        return RemoteText.ToInt(GetData(key, value.ToString(CultureInfo.InvariantCulture)), value);
     }
 
     public static float GetFloat(string key, float value)
     {
-        string text = GetData(key, value.ToString(CultureInfo.InvariantCulture));
-        return float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float result) ? result : value;
+        return RemoteText.ToFloat(GetData(key, value.ToString(CultureInfo.InvariantCulture)), value);
     }
 
     public static string GetString(string key, string value) => GetData(key, value);

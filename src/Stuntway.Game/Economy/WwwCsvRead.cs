@@ -150,15 +150,13 @@ public class WwwCsvRead : Component
     /// <summary>The value as a whole number; the fallback when it is not one.</summary>
     public static int GetInt(string key, int fallback)
     {
-        string text = GetString(key, fallback.ToString(CultureInfo.InvariantCulture));
-        return int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : fallback;
+        return RemoteText.ToInt(GetString(key, fallback.ToString(CultureInfo.InvariantCulture)), fallback);
     }
 
     /// <summary>The value as a number; the fallback when it is not one.</summary>
     public static float GetFloat(string key, float fallback)
     {
-        string text = GetString(key, fallback.ToString(CultureInfo.InvariantCulture));
-        return float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float value) ? value : fallback;
+        return RemoteText.ToFloat(GetString(key, fallback.ToString(CultureInfo.InvariantCulture)), fallback);
     }
 
     static async Task<string> FetchOverHttp(Uri address, TimeSpan timeout)
