@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Reflection;
 
@@ -140,7 +141,28 @@ public static partial class World
         {
             DeactivateComponents(o);
         }
-        foreach (Transform child in o.Transform.Children) RefreshActivity(child.Owner);
+        Transform[] children = CopyChildren(o.Transform, out int n);
+        for (int i = 0; i < n; i++)
+            if (children[i].Parent == o.Transform) RefreshActivity(children[i].Owner);
+        ArrayPool<Transform>.Shared.Return(children, true);
+    }
+
+    // Callbacks may add, remove or re-parent while a tree is walked, so walks go over a copy
+    // (pooled: no garbage) and skip children that left on the way.
+    static Transform[] CopyChildren(Transform t, out int n)
+    {
+        n = t.ChildCount;
+        Transform[] a = ArrayPool<Transform>.Shared.Rent(Math.Max(n, 1));
+        for (int i = 0; i < n; i++) a[i] = t.GetChild(i);
+        return a;
+    }
+
+    static Component[] CopyComponents(SceneObject o, out int n)
+    {
+        n = o.Components.Count;
+        Component[] a = ArrayPool<Component>.Shared.Rent(Math.Max(n, 1));
+        o.Components.CopyTo(a);
+        return a;
     }
 
     static void ActivateComponents(SceneObject o)
@@ -162,11 +184,14 @@ public static partial class World
 
     static void DeactivateComponents(SceneObject o)
     {
-        foreach (Component c in o.Components)
+        Component[] list = CopyComponents(o, out int n);
+        for (int i = 0; i < n; i++)
         {
+            Component c = list[i];
             if (c.IsLive) GoDormant(c);
             Routines.StopAll(c);
         }
+        ArrayPool<Component>.Shared.Return(list, true);
     }
 
     static void GoLive(Component c)
@@ -395,19 +420,27 @@ public static partial class World
     static void DeactivateTree(SceneObject o)
     {
         DeactivateComponents(o);
-        foreach (Transform child in o.Transform.Children)
+        Transform[] children = CopyChildren(o.Transform, out int n);
+        for (int i = 0; i < n; i++)
         {
-            if (!child.Owner.ActiveInHierarchyCache) continue;
-            child.Owner.ActiveInHierarchyCache = false;
-            DeactivateTree(child.Owner);
+            SceneObject child = children[i].Owner;
+            if (children[i].Parent != o.Transform || !child.ActiveInHierarchyCache) continue;
+            child.ActiveInHierarchyCache = false;
+            DeactivateTree(child);
         }
+        ArrayPool<Transform>.Shared.Return(children, true);
     }
 
     static void DestroyTree(SceneObject o)
     {
         o.IsDestroyedFlag = true;
-        foreach (Component c in o.Components) DestroyComponentState(c);
-        foreach (Transform child in o.Transform.Children) DestroyTree(child.Owner);
+        Component[] list = CopyComponents(o, out int n);
+        for (int i = 0; i < n; i++) DestroyComponentState(list[i]);
+        ArrayPool<Component>.Shared.Return(list, true);
+        Transform[] children = CopyChildren(o.Transform, out n);
+        for (int i = 0; i < n; i++)
+            if (children[i].Parent == o.Transform) DestroyTree(children[i].Owner);
+        ArrayPool<Transform>.Shared.Return(children, true);
         if (o.RegistryIndex >= 0)
         {
             s_objects[o.RegistryIndex] = null;
