@@ -55,11 +55,15 @@ public static partial class World
     /// <summary>Destroys every object, survivors included, and clears all queues and time. For tests and hosts.</summary>
     public static void Reset()
     {
-        for (int i = s_objects.Count - 1; i >= 0; i--)
-        {
-            SceneObject? o = s_objects[i];
-            if (o != null && o.Transform.Parent == null) DestroyNow(o);
-        }
+        // Teardown callbacks may make new objects; they are ended too, a bounded number of rounds.
+        for (int round = 0; round < 16 && ObjectCount > 0; round++)
+            for (int i = s_objects.Count - 1; i >= 0; i--)
+            {
+                SceneObject? o = i < s_objects.Count ? s_objects[i] : null;
+                if (o != null && o.Transform.Parent == null) DestroyNow(o);
+            }
+        // Whatever still stands is cut loose without callbacks, so no stale slot points into the new world.
+        foreach (SceneObject o in Objects) Abandon(o);
         s_objects.Clear();
         s_holes = 0;
         s_frame.Clear(); s_fixed.Clear(); s_after.Clear();
@@ -77,6 +81,18 @@ public static partial class World
         Time.Reset();
         Application.ResetQuit();
         Reseted?.Invoke();
+    }
+
+    static void Abandon(SceneObject o)
+    {
+        o.IsDestroyedFlag = true;
+        o.RegistryIndex = -1;
+        foreach (Component c in o.Components)
+        {
+            c.IsDestroyedFlag = true;
+            c.IsLive = false;
+            c.FrameSlot = c.FixedSlot = c.AfterSlot = -1;
+        }
     }
 
     /// <summary>Raised at the end of <see cref="Reset"/>, so engine systems can drop their state.</summary>

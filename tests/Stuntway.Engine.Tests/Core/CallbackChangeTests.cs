@@ -98,4 +98,28 @@ public class CallbackChangeTests : WorldTest
         Assert.True(t.A.ActiveInHierarchy);
         Assert.Equal(t.Root.ActiveSelf, onB.IsActiveAndEnabled);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ResetAlsoEndsObjectsMadeWhileTheWorldIsTornDown(bool onDestroy)
+    {
+        var spawned = new List<SceneObject>();
+        Meddler m = new SceneObject("spawner").Add<Meddler>();
+        Action<Meddler> spawn = _ => { var o = new SceneObject("debris"); o.Add<Counter>(); spawned.Add(o); };
+        if (onDestroy) m.Destroying = spawn; else m.Disabling = spawn;
+
+        World.Reset();
+
+        Assert.NotEmpty(spawned);
+        Assert.All(spawned, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(0, World.ObjectCount);
+
+        // The world after the reset is whole: destroying a leftover does not touch newer objects.
+        Counter fresh = new SceneObject("fresh").Add<Counter>();
+        World.DestroyNow(spawned[0]);
+        Frames(1);
+        Assert.Equal(1, fresh.Frames);
+        Assert.Same(fresh.Owner, World.Find("fresh"));
+    }
 }
