@@ -30,6 +30,7 @@ public sealed class SceneLoadOperation
     public bool AllowActivation { get; set; } = true;
     public event Action<SceneLoadOperation>? Completed;
     internal IEnumerator<float>? Stages;
+    internal Func<IEnumerable<float>>? Builder; // called on the first stage, inside the scene being built
     internal Scene? Target;
 
     internal void RaiseCompleted() => Completed?.Invoke(this);
@@ -137,7 +138,7 @@ public static class Scenes
             Log.Warning($"background load of \"{name}\" waits: \"{s_background.SceneName}\" is still loading");
         }
         var op = new SceneLoadOperation(name) { Target = new Scene(name, i) };
-        op.Stages = s_entries[i].Build().GetEnumerator();
+        op.Builder = s_entries[i].Build;
         s_queue.Enqueue(op);
         s_background ??= s_queue.Dequeue();
         return op;
@@ -159,23 +160,31 @@ public static class Scenes
 
     static void StepBackground(SceneLoadOperation op)
     {
-        if (op.Stages != null)
+        if (op.Builder != null || op.Stages != null)
         {
             bool more;
             World.BuildingScene = op.Target;
+            int depth = World.BuildDepth;
             try
             {
+                if (op.Stages == null)
+                {
+                    Func<IEnumerable<float>> build = op.Builder!;
+                    op.Builder = null;
+                    op.Stages = build().GetEnumerator();
+                }
                 more = op.Stages.MoveNext();
                 if (more) op.Progress = Math.Max(op.Progress, Math.Clamp(op.Stages.Current, 0f, 1f) * 0.9f);
             }
             catch (Exception e)
             {
                 Log.Error($"building scene \"{op.SceneName}\" failed: {e}");
+                World.EndBuildsDownTo(depth);
                 more = false;
             }
             finally { World.BuildingScene = null; }
             if (more) return;
-            op.Stages.Dispose();
+            op.Stages?.Dispose();
             op.Stages = null;
             op.Progress = 0.9f;
             return; // activation waits at least one frame at 0.9
@@ -197,6 +206,7 @@ public static class Scenes
         World.DestroySceneObjects();
         var scene = new Scene(e.Name, IndexOf(e.Name));
         World.BuildingScene = scene;
+        int depth = World.BuildDepth;
         try
         {
             foreach (float _ in e.Build()) { }
@@ -204,6 +214,7 @@ public static class Scenes
         catch (Exception ex)
         {
             Log.Error($"building scene \"{e.Name}\" failed: {ex}");
+            World.EndBuildsDownTo(depth);
         }
         finally { World.BuildingScene = null; }
         s_active = scene;

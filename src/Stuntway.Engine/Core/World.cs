@@ -114,6 +114,14 @@ public static partial class World
     /// <summary>Holds back creation callbacks until the matching <see cref="EndBuild"/>, so a builder can set fields first.</summary>
     public static void BeginBuild() => s_suspendDepth++;
 
+    internal static int BuildDepth => s_suspendDepth;
+
+    /// <summary>Closes builds a failed builder left open, so later objects are not held back for good.</summary>
+    internal static void EndBuildsDownTo(int depth)
+    {
+        while (s_suspendDepth > depth) EndBuild();
+    }
+
     public static void EndBuild()
     {
         if (s_suspendDepth == 0) return;
@@ -523,6 +531,8 @@ public static partial class World
         {
             SceneObject? o = s_objects[i];
             if (o == null || o.Transform.Parent != null || o.SurvivesLoads || (incoming != null && o.OwnerScene == incoming)) continue;
+            // A scene still being built in the background keeps its objects for its own activation.
+            if (o.OwnerScene != null && !o.OwnerScene.Activated) continue;
             DestroyNow(o);
         }
         s_timedDestroys.RemoveAll(t => t.obj.IsDestroyedFlag);

@@ -82,6 +82,62 @@ public class SceneTests : WorldTest
         Assert.Equal(new[] { "p:create", "p:enable" }, held.Journal);
     }
 
+    [Fact]
+    public void LoadDuringABackgroundLoadKeepsWhatTheBackgroundHasBuilt()
+    {
+        Scenes.Register("Menu", () => new SceneObject("menu"));
+        Scenes.Register("Level", Staged);
+        Scenes.LoadImmediately("Menu");
+        SceneLoadOperation op = Scenes.LoadInBackground("Level")!;
+        op.AllowActivation = false;
+        Frames(2); // road and houses are built
+
+        Scenes.Load("Menu");
+        Frames(1);
+        Assert.Equal("Menu", Scenes.ActiveName);
+        op.AllowActivation = true;
+        for (int i = 0; i < 10 && !op.IsDone; i++) Frames(1);
+        Frames(1);
+
+        Assert.True(op.IsDone);
+        Assert.Equal("Level", Scenes.ActiveName);
+        foreach (string name in new[] { "road", "houses", "cars" }) Assert.NotNull(World.Find(name));
+        Assert.Equal(new[] { "p:create", "p:enable", "p:first" }, World.FindFirst<Probe>()!.Journal.Take(3));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void ABuilderThatFailsWhileHoldingCallbacksDoesNotHoldThemForever(bool background, bool staged)
+    {
+        // A staged builder that is no iterator fails when it is called, a plain one while it runs.
+        Action build = () =>
+        {
+            World.BeginBuild();
+            new SceneObject("half");
+            throw new InvalidOperationException("bad level");
+        };
+        if (staged) Scenes.Register("Broken", () => { build(); return new[] { 1f }; });
+        else Scenes.Register("Broken", build);
+        var errors = new List<string>();
+        Log.Message += Collect;
+        try
+        {
+            if (background) Scenes.LoadInBackground("Broken");
+            else Scenes.LoadImmediately("Broken");
+            Frames(3);
+        }
+        finally { Log.Message -= Collect; }
+
+        Assert.Contains(errors, e => e.Contains("bad level"));
+        Probe later = new SceneObject("later").Add<Probe>();
+        Assert.Equal(new[] { "p:create", "p:enable" }, later.Journal);
+
+        void Collect(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
+    }
+
     static IEnumerable<float> Staged()
     {
         new SceneObject("road").Add<Probe>();
