@@ -25,24 +25,29 @@ public static class MathX
     /// <summary>Euler angles in degrees, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        Vector3 f = Vector3.Transform(Forward, q);
-        Vector3 u = Vector3.Transform(Up, q);
-        Vector3 r = Vector3.Transform(Right, q);
-        float sinPitch = Math.Clamp(-f.Y, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
-        float yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        // In doubles: near vertical the forward's run is tiny and float noise would swamp yaw and roll.
+        double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12) return Vector3.Zero;
+        double x = q.X / len, y = q.Y / len, z = q.Z / len, w = q.W / len;
+        double fx = 2 * (x * z + w * y), fy = 2 * (y * z - w * x), fz = 1 - 2 * (x * x + y * y);
+        double rx = 1 - 2 * (y * y + z * z), ry = 2 * (x * y + w * z), rz = 2 * (x * z - w * y);
+        double uy = 1 - 2 * (x * x + z * z);
+        // Pitch from the forward's rise over its run: exact near vertical, where an arcsine is not.
+        double run = Math.Sqrt(fx * fx + fz * fz);
+        double pitch = Math.Atan2(-fy, run);
+        double yaw, roll;
+        if (run > 1e-9)
         {
-            yaw = MathF.Atan2(f.X, f.Z);
-            roll = MathF.Atan2(r.Y, u.Y);
+            yaw = Math.Atan2(fx, fz);
+            roll = Math.Atan2(ry, uy);
         }
         else
         {
             // Looking straight up or down: yaw and roll turn about the same axis; fold it all into yaw.
-            yaw = MathF.Atan2(-r.Z, r.X);
+            yaw = Math.Atan2(-rz, rx);
             roll = 0;
         }
-        return new Vector3(Wrap360(pitch * DegreesPerRadian), Wrap360(yaw * DegreesPerRadian), Wrap360(roll * DegreesPerRadian));
+        return new Vector3(Wrap360((float)(pitch * (180 / Math.PI))), Wrap360((float)(yaw * (180 / Math.PI))), Wrap360((float)(roll * (180 / Math.PI))));
     }
 
     public static float Wrap360(float degrees)
@@ -85,8 +90,10 @@ public static class MathX
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * DegreesPerRadian;
+        // From the difference's axis part and its w: an arccosine of the dot loses angles under a few tenths of a degree.
+        Quaternion d = Quaternion.Conjugate(a) * b;
+        float axis = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        return 2f * MathF.Atan2(axis, MathF.Abs(d.W)) * DegreesPerRadian;
     }
 
     /// <summary>The unsigned angle in degrees between two directions.</summary>

@@ -176,6 +176,7 @@ public sealed class Transform
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         Vector3 scale = WorldScale;
+        int version = Version;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -196,6 +197,9 @@ public sealed class Transform
             }
         }
         MarkDirty();
+        // The version sums the chain above, so a new parent with a smaller one could repeat an old value.
+        int now = Version;
+        if (now <= version) _localVersion += version - now + 1;
         Owner.ParentChanged();
     }
 

@@ -21,10 +21,30 @@ public class TransformTests : WorldTest
     }
 
     [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    [InlineData(30f)]
+    [InlineData(179f)]
+    public void AngleBetweenRotationsHoldsSmallAngles(float degrees)
+    {
+        Quaternion a = MathX.FromEuler(20, 40, 10);
+        Quaternion b = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 3)), degrees * MathX.RadiansPerDegree) * a;
+        Assert.Equal(degrees, MathX.Angle(a, b), 0.01f);
+        Assert.Equal(degrees, MathX.Angle(b, a), 0.01f);
+    }
+
+    [Theory]
     [InlineData(10, 20, 30)]
     [InlineData(350, 45, 0)]
     [InlineData(0, 270, 15)]
     [InlineData(80, 200, 300)]
+    [InlineData(90, 30, 45)]
+    [InlineData(270, 30, 45)]
+    [InlineData(89.8f, 10, 30)]
+    [InlineData(89.9f, 0, 170)]
+    [InlineData(270.1f, 40, 120)]
+    [InlineData(89.99f, 200, 90)]
     public void EulerAnglesRoundTrip(float x, float y, float z)
     {
         Vector3 back = MathX.ToEuler(MathX.FromEuler(x, y, z));
@@ -103,5 +123,22 @@ public class TransformTests : WorldTest
         var a = new SceneObject("a");
         var b = new SceneObject("b", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Fact]
+    public void VersionChangesWhenMovedUnderAnotherParent()
+    {
+        var a = new SceneObject("a");
+        a.Transform.LocalPosition = new Vector3(1, 0, 0);
+        a.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var b = new SceneObject("b");
+        b.Transform.LocalPosition = new Vector3(0, 5, 0);
+        var child = new SceneObject("child", a.Transform);
+        int v = child.Transform.Version;
+
+        child.Transform.SetParent(b.Transform, keepWorldPose: false);
+
+        Assert.NotEqual(v, child.Transform.Version);
+        Near(new Vector3(0, 5, 0), child.Transform.Position);
     }
 }
