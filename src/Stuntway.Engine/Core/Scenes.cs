@@ -197,8 +197,8 @@ public static class Scenes
         op.Progress = 1f;
         op.IsDone = true;
         s_background = s_queue.Count > 0 ? s_queue.Dequeue() : null;
-        Loaded?.Invoke(s_active);
-        op.RaiseCompleted();
+        RaiseLoaded(s_active);
+        Raise(op.RaiseCompleted, op.SceneName);
     }
 
     static void Switch(Entry e)
@@ -220,7 +220,20 @@ public static class Scenes
         s_active = scene;
         Time.SinceSceneLoad = 0;
         World.ActivateScene(scene);
-        Loaded?.Invoke(scene);
+        RaiseLoaded(scene);
+    }
+
+    static void RaiseLoaded(Scene scene)
+    {
+        if (Loaded == null) return;
+        foreach (Delegate d in Loaded.GetInvocationList()) Raise(() => ((Action<Scene>)d)(scene), scene.Name);
+    }
+
+    // A listener's failure is the listener's: it is logged, the others still hear, and the frame goes on.
+    static void Raise(Action raise, string scene)
+    {
+        try { raise(); }
+        catch (Exception e) { Log.Error($"a listener of scene \"{scene}\" loading failed: {e}"); }
     }
 
     internal static void ResetState()

@@ -138,6 +138,49 @@ public class SceneTests : WorldTest
         void Collect(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AListenerThatFailsOnLoadIsLoggedAndTheGameGoesOn(bool background)
+    {
+        Scenes.Register("Level", Staged);
+        var errors = new List<string>();
+        int heard = 0;
+        Action<Scene> bad = _ => throw new InvalidOperationException("listener broke");
+        Action<Scene> good = _ => heard++;
+        Scenes.Loaded += bad;
+        Scenes.Loaded += good;
+        Log.Message += Collect;
+        try
+        {
+            if (background)
+            {
+                SceneLoadOperation op = Scenes.LoadInBackground("Level")!;
+                op.Completed += _ => throw new InvalidOperationException("listener broke");
+                for (int i = 0; i < 10 && !op.IsDone; i++) Frames(1);
+            }
+            else
+            {
+                Scenes.Load("Level");
+                Frames(1);
+            }
+            Frames(1);
+        }
+        finally
+        {
+            Log.Message -= Collect;
+            Scenes.Loaded -= bad;
+            Scenes.Loaded -= good;
+        }
+
+        Assert.Equal("Level", Scenes.ActiveName);
+        Assert.Contains(errors, e => e.Contains("listener broke"));
+        Assert.Equal(1, heard);
+        Assert.Equal("p:first", World.FindFirst<Probe>()!.Journal[2]);
+
+        void Collect(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
+    }
+
     static IEnumerable<float> Staged()
     {
         new SceneObject("road").Add<Probe>();
