@@ -48,7 +48,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Unit(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -113,12 +113,12 @@ public sealed class Transform
         if (Parent == null)
         {
             _localPosition = position;
-            _localRotation = Quaternion.Normalize(rotation);
+            _localRotation = Unit(rotation);
         }
         else
         {
             _localPosition = Parent.PointToLocal(position);
-            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+            _localRotation = Unit(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
         MarkDirty();
     }
@@ -191,7 +191,7 @@ public sealed class Transform
             else
             {
                 _localPosition = parent.PointToLocal(pos);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                _localRotation = Unit(Quaternion.Inverse(parent.Rotation) * rot);
                 Vector3 ps = parent.WorldScale;
                 _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
             }
@@ -201,6 +201,13 @@ public sealed class Transform
         int now = Version;
         if (now <= version) _localVersion += version - now + 1;
         Owner.ParentChanged();
+    }
+
+    // An unset (all-zero) or broken rotation counts as no turn: normalizing it would fill the tree with NaN.
+    static Quaternion Unit(Quaternion q)
+    {
+        float sq = q.LengthSquared();
+        return sq > 1e-12f && float.IsFinite(sq) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -260,7 +267,7 @@ public sealed class Transform
         else
         {
             _world = local * Parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _worldRotation = Unit(Parent.Rotation * _localRotation);
         }
         _dirty = false;
     }

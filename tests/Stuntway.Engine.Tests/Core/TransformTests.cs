@@ -141,4 +141,30 @@ public class TransformTests : WorldTest
         Assert.NotEqual(v, child.Transform.Version);
         Near(new Vector3(0, 5, 0), child.Transform.Position);
     }
+
+    [Theory]
+    [InlineData("local")]
+    [InlineData("world")]
+    [InlineData("pose")]
+    [InlineData("create")]
+    public void AnUnsetRotationCountsAsNoTurnInsteadOfPoisoningThePose(string how)
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        var o = new SceneObject("o", parent.Transform);
+        var child = new SceneObject("child", o.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Quaternion unset = default;
+
+        switch (how)
+        {
+            case "local": o.Transform.LocalRotation = unset; break;
+            case "world": o.Transform.Rotation = unset; break;
+            case "pose": o.Transform.SetPose(new Vector3(1, 2, 3), unset); break;
+            case "create": o = SceneObject.Create("made", new Vector3(1, 2, 3), unset, parent.Transform); child.Transform.SetParent(o.Transform, false); break;
+        }
+
+        Near(MathX.Forward, o.Transform.Forward);
+        Near(new Vector3(1, 2, 4), child.Transform.Position);
+    }
 }
