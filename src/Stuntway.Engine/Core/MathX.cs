@@ -114,6 +114,7 @@ public static class MathX
     /// <summary>The shortest rotation turning one direction onto another.</summary>
     public static Quaternion RotationBetween(Vector3 from, Vector3 to)
     {
+        if (from.LengthSquared() < 1e-15f || to.LengthSquared() < 1e-15f) return Quaternion.Identity;
         Vector3 a = Vector3.Normalize(from), b = Vector3.Normalize(to);
         float d = Vector3.Dot(a, b);
         if (d > 0.999999f) return Quaternion.Identity;
@@ -152,6 +153,8 @@ public static class MathX
 
     public static float Damp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
     {
+        // No time passing (a paused frame) moves nothing; the overshoot guard below would divide by it.
+        if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;
