@@ -211,6 +211,8 @@ public static partial class World
         Component[] list = CopyComponents(o, out int n);
         for (int i = 0; i < n; i++)
         {
+            // Turned back on by one of its own callbacks: the rest stay as that activation left them.
+            if (o.ActiveInHierarchyCache) break;
             Component c = list[i];
             if (c.IsLive) GoDormant(c);
             Routines.StopAll(c);

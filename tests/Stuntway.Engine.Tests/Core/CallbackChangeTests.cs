@@ -122,4 +122,24 @@ public class CallbackChangeTests : WorldTest
         Assert.Equal(1, fresh.Frames);
         Assert.Same(fresh.Owner, World.Find("fresh"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnObjectTurnedBackOnWhileItIsTurnedOffEndsUpWhole(bool onParent)
+    {
+        Tree t = Build();
+        Probe later = t.A.Add<Probe>();
+        Meddler m = onParent ? t.Root.Add<Meddler>() : t.M;
+        SceneObject target = onParent ? t.Root : t.A;
+        bool once = false;
+        m.Disabling = _ => { if (!once) { once = true; target.SetActive(true); } };
+
+        target.SetActive(false);
+
+        Assert.True(target.ActiveInHierarchy);
+        Assert.True(t.M.IsActiveAndEnabled);
+        Assert.True(later.IsActiveAndEnabled);
+        Assert.Equal("p:enable", later.Journal[^1]);
+    }
 }
