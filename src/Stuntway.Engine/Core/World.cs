@@ -257,6 +257,7 @@ public static partial class World
     internal static void ComponentEnabledChanged(Component c)
     {
         if (c.Owner == null || c.IsDestroyedFlag || !c.IsCreated) return;
+        if (c.Enabled && s_suspendDepth > 0) s_suspendedPending.Add(c.Owner); // goes live when the build ends
         if (c.Enabled && !c.IsLive && c.Owner.ActiveInHierarchyCache && !IsSuspended(c.Owner)) GoLive(c);
         else if (!c.Enabled && c.IsLive) GoDormant(c);
     }

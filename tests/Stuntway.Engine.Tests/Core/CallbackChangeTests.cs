@@ -142,4 +142,18 @@ public class CallbackChangeTests : WorldTest
         Assert.True(later.IsActiveAndEnabled);
         Assert.Equal("p:enable", later.Journal[^1]);
     }
+
+    [Fact]
+    public void AComponentEnabledWhileABuildHoldsCallbacksGoesLiveWhenTheBuildEnds()
+    {
+        Probe p = new SceneObject("camera").Add<Probe>();
+        p.Enabled = false;
+
+        World.BeginBuild();
+        p.Enabled = true;
+        World.EndBuild();
+
+        Assert.True(p.IsActiveAndEnabled);
+        Assert.Equal(new[] { "p:create", "p:enable", "p:disable", "p:enable" }, p.Journal);
+    }
 }
