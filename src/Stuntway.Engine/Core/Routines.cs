@@ -245,10 +245,11 @@ public static class Routines
     internal static IEnumerator Repeating(float delay, float interval, Action action)
     {
         yield return Wait.Seconds(delay);
+        WaitInstruction every = Wait.Seconds(Math.Max(interval, 0.0001f)); // one for all rounds: no garbage per call
         while (true)
         {
             action();
-            yield return Wait.Seconds(Math.Max(interval, 0.0001f));
+            yield return every;
         }
     }
 }
