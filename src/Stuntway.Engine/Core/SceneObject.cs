@@ -158,12 +158,15 @@ public sealed class SceneObject
     internal void ParentChanged()
     {
         if (IsDestroyedFlag) return;
+        bool wasHeld = OwnerScene != null && !OwnerScene.Activated;
         if (Transform.Parent != null)
         {
             SurvivesLoads = false;
             OwnerScene = Transform.Parent.Owner.OwnerScene;
         }
         World.RefreshActivity(this);
+        // Moved out of a scene still being built into a running one: it starts now, not with that scene.
+        if (wasHeld && OwnerScene != null && OwnerScene.Activated) World.Release(this);
     }
 
     public override string ToString() => Name;

@@ -135,6 +135,13 @@ public static partial class World
         s_suspendedPending.Clear();
     }
 
+    internal static void Release(SceneObject o)
+    {
+        if (o.IsDestroyedFlag || !o.ActiveInHierarchyCache) return;
+        if (s_suspendDepth > 0) s_suspendedPending.Add(o);
+        else ActivateComponents(o);
+    }
+
     internal static void ActivateScene(Scene scene)
     {
         scene.Activated = true;

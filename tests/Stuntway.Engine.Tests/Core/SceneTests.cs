@@ -181,6 +181,30 @@ public class SceneTests : WorldTest
         void Collect(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnObjectABuilderHangsUnderASurvivorStartsLikeTheRest(bool background)
+    {
+        var keeper = new SceneObject("keeper");
+        keeper.KeepAcrossLoads();
+        Probe? hung = null;
+        Scenes.Register("Level", () =>
+        {
+            var o = new SceneObject("hud");
+            hung = o.Add<Probe>();
+            o.Transform.SetParent(keeper.Transform);
+        });
+
+        if (background) Scenes.LoadInBackground("Level");
+        else Scenes.Load("Level");
+        Frames(4);
+
+        Assert.Equal("Level", Scenes.ActiveName);
+        Assert.Equal(new[] { "p:create", "p:enable", "p:first" }, hung!.Journal.Take(3));
+        Assert.True(hung.Frames > 0);
+    }
+
     static IEnumerable<float> Staged()
     {
         new SceneObject("road").Add<Probe>();
