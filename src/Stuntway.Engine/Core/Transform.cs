@@ -171,6 +171,12 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
         if (parent == Parent) return;
+        if (parent != null && parent.Owner.IsDestroyed)
+        {
+            // Under a destroyed object it would hang on unseen and never be destroyed.
+            Log.Warning($"{Owner.Name} not moved under {parent.Owner.Name}: that object is destroyed");
+            return;
+        }
         for (Transform? p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"cannot parent {Owner.Name} under its own child {parent!.Owner.Name}");
         Vector3 pos = Position;

@@ -156,4 +156,23 @@ public class CallbackChangeTests : WorldTest
         Assert.True(p.IsActiveAndEnabled);
         Assert.Equal(new[] { "p:create", "p:enable", "p:disable", "p:enable" }, p.Journal);
     }
+
+    [Fact]
+    public void ParentingUnderADestroyedObjectIsRefusedAndLogged()
+    {
+        var gone = new SceneObject("gone");
+        World.DestroyNow(gone);
+        var spark = new SceneObject("spark");
+        Probe p = spark.Add<Probe>();
+        var warnings = new List<string>();
+        Log.Message += Collect;
+        try { spark.Transform.SetParent(gone.Transform); }
+        finally { Log.Message -= Collect; }
+
+        Assert.Null(spark.Transform.Parent);
+        Assert.True(p.IsActiveAndEnabled);
+        Assert.Single(warnings);
+
+        void Collect(LogLevel level, string text) { if (level == LogLevel.Warning) warnings.Add(text); }
+    }
 }
