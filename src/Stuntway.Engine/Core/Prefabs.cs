@@ -25,6 +25,7 @@ public static class Prefabs
             return null;
         }
         World.BeginBuild();
+        int mark = World.RegistryMark;
         try
         {
             SceneObject root = build();
@@ -35,6 +36,7 @@ public static class Prefabs
         catch (Exception e)
         {
             Log.Error($"prefab \"{name}\" failed to build: {e}");
+            World.DestroyMadeSince(mark); // no half-built copy is left to run
             return null;
         }
         finally { World.EndBuild(); }

@@ -116,6 +116,18 @@ public static partial class World
 
     internal static int BuildDepth => s_suspendDepth;
 
+    /// <summary>Where the next object will be registered; with <see cref="DestroyMadeSince"/> a failed builder undoes its work.</summary>
+    internal static int RegistryMark => s_objects.Count;
+
+    internal static void DestroyMadeSince(int mark)
+    {
+        for (int i = s_objects.Count - 1; i >= mark && i >= 0; i--)
+        {
+            SceneObject? o = i < s_objects.Count ? s_objects[i] : null;
+            if (o != null) DestroyNow(o);
+        }
+    }
+
     /// <summary>Closes builds a failed builder left open, so later objects are not held back for good.</summary>
     internal static void EndBuildsDownTo(int depth)
     {

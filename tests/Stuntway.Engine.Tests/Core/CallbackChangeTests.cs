@@ -175,4 +175,24 @@ public class CallbackChangeTests : WorldTest
 
         void Collect(LogLevel level, string text) { if (level == LogLevel.Warning) warnings.Add(text); }
     }
+
+    [Fact]
+    public void APrefabThatFailsHalfWayLeavesNothingBehind()
+    {
+        Prefabs.Register("Car", () =>
+        {
+            var body = new SceneObject("body");
+            body.Add<Probe>();
+            new SceneObject("wheel", body.Transform).Add<Probe>();
+            new SceneObject("loose").Add<Probe>();
+            throw new InvalidOperationException("no engine");
+        });
+        var keep = new SceneObject("keep");
+
+        Assert.Null(Prefabs.Spawn("Car"));
+        Frames(1);
+
+        Assert.Equal(new[] { keep }, World.Objects);
+        Assert.Empty(World.FindAll<Probe>(includeInactive: true));
+    }
 }
