@@ -50,7 +50,8 @@ public static class Application
     {
         if (IsQuitRequested) return;
         IsQuitRequested = true;
-        QuitRequested?.Invoke();
+        try { QuitRequested?.Invoke(); }
+        catch (Exception e) { Log.Error("a quit listener failed: " + e); }
     }
 
     /// <summary>Clears the quit request; for hosts that run the loop again in one process (tests).</summary>

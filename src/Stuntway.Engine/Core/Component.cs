@@ -80,7 +80,14 @@ public abstract class Component
             Log.Error($"{GetType().Name} on {Owner.Name}: no routine method named {methodName}");
             return RoutineHandle.Finished;
         }
-        return Routines.Start(this, (IEnumerator)m.Invoke(this, null)!, methodName);
+        IEnumerator routine;
+        try { routine = (IEnumerator)m.Invoke(this, null)!; }
+        catch (TargetInvocationException e)
+        {
+            World.ReportFailure(this, "routine " + methodName, e.InnerException ?? e);
+            return RoutineHandle.Finished;
+        }
+        return Routines.Start(this, routine, methodName);
     }
 
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();

@@ -81,4 +81,25 @@ public class ApplicationTests : WorldTest
         Assert.Equal(1, w.Quits);
         Assert.Empty(off.Seen);
     }
+
+    [Fact]
+    public void AFailingQuitListenerIsLoggedAndTheQuitStands()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        static void Throw() => throw new InvalidOperationException("save failed");
+        Log.Message += OnLog;
+        Application.QuitRequested += Throw;
+        try
+        {
+            Application.Quit();
+            Assert.True(Application.IsQuitRequested);
+            Assert.Contains(errors, e => e.Contains("quit listener") && e.Contains("save failed"));
+        }
+        finally
+        {
+            Application.QuitRequested -= Throw;
+            Log.Message -= OnLog;
+        }
+    }
 }

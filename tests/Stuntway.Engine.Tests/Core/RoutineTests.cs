@@ -15,6 +15,8 @@ public class RoutineTests : WorldTest
             Done.Add(what);
         }
 
+        public IEnumerator Broken() => throw new InvalidOperationException("no routine today");
+
         public IEnumerator Ticker()
         {
             while (true)
@@ -84,11 +86,13 @@ public class RoutineTests : WorldTest
         Assert.Equal(new[] { "tick" }, h.Done);
     }
 
-    [Fact]
-    public void StartByUnknownNameIsLoggedNotThrown()
+    [Theory]
+    [InlineData("NoSuchRoutine")]
+    [InlineData("Broken")] // the method itself throws before it hands back its routine
+    public void StartByABadNameIsLoggedNotThrown(string name)
     {
         Host h = new SceneObject("h").Add<Host>();
-        RoutineHandle r = h.StartRoutine("NoSuchRoutine");
+        RoutineHandle r = h.StartRoutine(name);
         Assert.False(r.IsRunning);
     }
 
