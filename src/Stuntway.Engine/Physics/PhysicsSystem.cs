@@ -125,14 +125,7 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
             UnregisterShapes(c);
             _world.Remove(body);
             c.StaticBody = null;
-            int slot = c.StaticSlot;
-            int last = _statics.Count - 1;
-            if (slot != last)
-            {
-                _statics[slot] = _statics[last];
-                _statics[slot].StaticSlot = slot;
-            }
-            _statics.RemoveAt(last);
+            SwapRemove(_statics, c.StaticSlot, static (x, slot) => x.StaticSlot = slot);
             c.StaticSlot = -1;
             if (c.Sweeping) _sweeping.Remove(c);
         }
@@ -376,16 +369,21 @@ internal sealed partial class PhysicsSystem : IFixedStepSystem, IBroadPhaseFilte
 
     public void RemoveWheel(WheelCollider w)
     {
-        int slot = w.Slot;
-        if (slot < 0) return;
-        int last = _wheels.Count - 1;
+        if (w.Slot < 0) return;
+        SwapRemove(_wheels, w.Slot, static (x, slot) => x.Slot = slot);
+        w.Slot = -1;
+    }
+
+    /// <summary>Removes the item at slot by moving the last item into it, and tells the moved item its new slot.</summary>
+    static void SwapRemove<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        int last = list.Count - 1;
         if (slot != last)
         {
-            _wheels[slot] = _wheels[last];
-            _wheels[slot].Slot = slot;
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
         }
-        _wheels.RemoveAt(last);
-        w.Slot = -1;
+        list.RemoveAt(last);
     }
 
     // ---- the step ----
@@ -703,15 +701,8 @@ internal sealed partial class PhysicsSystem
     public void RemoveJoint(Joint j)
     {
         Disconnect(j);
-        int slot = j.Slot;
-        if (slot < 0) return;
-        int last = _joints.Count - 1;
-        if (slot != last)
-        {
-            _joints[slot] = _joints[last];
-            _joints[slot].Slot = slot;
-        }
-        _joints.RemoveAt(last);
+        if (j.Slot < 0) return;
+        SwapRemove(_joints, j.Slot, static (x, slot) => x.Slot = slot);
         j.Slot = -1;
     }
 

@@ -92,43 +92,37 @@ public static class Ads
     static void InterstatialAdResult(AdResult result)
     {
         Interaction.SetTimer(m_timerName, InterstitialCooldownSeconds);
-        switch (result)
-        {
-            case AdResult.error:
-                AnalyticsEvents.VideoAdsStarted("interstitial", m_placement, "cancel", InterstatialCount);
-                break;
-            case AdResult.skip:
-                AnalyticsEvents.VideoAdsWatch("interstitial", m_placement, "canceled", InterstatialCount);
-                break;
-            case AdResult.completed:
-                AnalyticsEvents.VideoAdsWatch("interstitial", m_placement, "watched", InterstatialCount);
-                break;
-        }
+        ReportResult("interstitial", result, InterstatialCount);
         Log.Info("ad interstitial " + result + " " + m_placement);
     }
 
     static void RewardedAdResult(AdResult result)
     {
         Interaction.SetTimer(m_timerName, InterstitialCooldownSeconds);
-        bool answer = false;
-        switch (result)
-        {
-            case AdResult.error:
-                AnalyticsEvents.VideoAdsStarted("rewarded", m_placement, "cancel", RewardedCount);
-                break;
-            case AdResult.skip:
-                AnalyticsEvents.VideoAdsWatch("rewarded", m_placement, "canceled", RewardedCount);
-                break;
-            case AdResult.completed:
-                RewardedCount += 1;
-                AnalyticsEvents.VideoAdsWatch("rewarded", m_placement, "watched", RewardedCount);
-                answer = true;
-                break;
-        }
+        bool answer = result == AdResult.completed;
+        if (answer) RewardedCount += 1;
+        ReportResult("rewarded", result, RewardedCount);
         Log.Info("ad rewarded " + result + " " + m_placement);
         Action<bool>? callback = m_rewardAction;
         m_rewardAction = null;
         callback?.Invoke(answer);
+    }
+
+    /// <summary>The analytics line for an advert's end: a failed show counts as a cancelled start.</summary>
+    static void ReportResult(string adType, AdResult result, int count)
+    {
+        switch (result)
+        {
+            case AdResult.error:
+                AnalyticsEvents.VideoAdsStarted(adType, m_placement, "cancel", count);
+                break;
+            case AdResult.skip:
+                AnalyticsEvents.VideoAdsWatch(adType, m_placement, "canceled", count);
+                break;
+            case AdResult.completed:
+                AnalyticsEvents.VideoAdsWatch(adType, m_placement, "watched", count);
+                break;
+        }
     }
 
     public static void ShowBanerAds()
