@@ -51,8 +51,12 @@ public abstract class Selectable : UiBehaviour
     public bool IsHovered => HoverCount > 0;
     public bool IsSelected => EventSystem.Current?.Selected == Owner;
 
+    /// <summary>Shows this state whatever the input does (galleries and tutorials).</summary>
+    public SelectionState? PreviewState { get; set; }
+
     public SelectionState State =>
-        !IsInteractable ? SelectionState.Disabled
+        PreviewState is { } preview ? preview
+        : !IsInteractable ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
         : IsHovered ? SelectionState.Hover
         : IsSelected && EventSystem.Current!.ShowFocus ? SelectionState.Selected
