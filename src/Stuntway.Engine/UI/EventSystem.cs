@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Input;
-using InputDevice = Stuntway.Engine.Input.Input;
+using InputDevice = Stuntway.Engine.Input.InputSystem;
 
 namespace Stuntway.Engine.UI;
 

@@ -31,7 +31,7 @@ public static class UiSystem
     public static int ElementCount { get; private set; }
 
     /// <summary>Lays out for the screen size the input backend reports.</summary>
-    public static void Layout() => Layout(Stuntway.Engine.Input.Input.ScreenWidth, Stuntway.Engine.Input.Input.ScreenHeight);
+    public static void Layout() => Layout(Stuntway.Engine.Input.InputSystem.ScreenWidth, Stuntway.Engine.Input.InputSystem.ScreenHeight);
 
     public static void Layout(int screenWidth, int screenHeight)
     {
