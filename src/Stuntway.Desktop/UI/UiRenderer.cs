@@ -73,27 +73,40 @@ internal sealed class UiRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
+    // Drawn as quads, the mode the text batch uses too: mixing triangle and quad draws in one
+    // batch misaligns the quads' index buffer. Two triangles of one quad become that quad; a lone
+    // triangle becomes a quad with its last corner repeated.
     void DrawTriangles(EngineTexture? texture, ReadOnlySpan<UiVertex> v)
     {
         uint id = texture == null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture).Id;
-        const int PerBatch = 3 * 1024;
-        for (int start = 0; start < v.Length; start += PerBatch)
+        int i = 0;
+        while (i + 2 < v.Length)
         {
-            int n = Math.Min(PerBatch, v.Length - start);
-            Rlgl.CheckRenderBatchLimit(n);
-            Rlgl.SetTexture(id);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int i = start; i < start + n; i++)
+            Rlgl.CheckRenderBatchLimit(4 * 256);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(id); // after Begin: a new draw mode starts on the default texture
+            for (int quads = 0; quads < 256 && i + 2 < v.Length; quads++)
             {
-                ref readonly UiVertex p = ref v[i];
-                EngineColor c = p.Color;
-                Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-                Rlgl.TexCoord2f(p.Uv.X, p.Uv.Y);
-                Rlgl.Vertex2f(p.Position.X, p.Position.Y);
+                bool pair = i + 5 < v.Length && Same(v[i], v[i + 3]) && Same(v[i + 2], v[i + 4]);
+                Corner(v[i]);
+                Corner(v[i + 1]);
+                Corner(v[i + 2]);
+                Corner(pair ? v[i + 5] : v[i + 2]);
+                i += pair ? 6 : 3;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    static bool Same(in UiVertex a, in UiVertex b) => a.Position == b.Position && a.Uv == b.Uv;
+
+    static void Corner(in UiVertex p)
+    {
+        EngineColor c = p.Color;
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(p.Uv.X, p.Uv.Y);
+        Rlgl.Vertex2f(p.Position.X, p.Position.Y);
     }
 
     void DrawText(in UiDrawCommand c)

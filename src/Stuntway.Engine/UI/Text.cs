@@ -204,7 +204,7 @@ public sealed class Text : Graphic
                 continue;
             }
             float adv = metrics.Advance(_font, cp) * size;
-            bool wide = EstimatedMetrics.IsWide(cp);
+            bool wide = EstimatedMetrics.BreaksAnywhere(cp);
             if (Wrap && cp != ' ' && lineWidth + adv > maxWidth && n > lineStart)
             {
                 if (breakAt > lineStart && !NoBreakBefore(cp))

@@ -71,6 +71,11 @@ public sealed class EstimatedMetrics : IFontMetrics
 
     public float LineHeight(UiFont font) => 1f;
 
+    /// <summary>Chinese and Japanese characters, kana and full-width forms: a line may break before or after any of them.
+    /// Korean is written with spaces between words and breaks at those.</summary>
+    public static bool BreaksAnywhere(int c) =>
+        c is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFF60 or >= 0x20000 and <= 0x2FFFF;
+
     /// <summary>Chinese, Japanese and Korean characters and full-width forms.</summary>
     public static bool IsWide(int c) =>
         c is >= 0x1100 and <= 0x11FF or >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF

@@ -183,7 +183,7 @@ public static class UiSystem
             Graphic? g = rt.GraphicRef;
             if (g != null && g.IsActiveAndEnabled && rt.Alpha > 0 && (!rt.Clipped || Overlaps(rt, rt.ClipRect)))
                 g.Build(list, rt, g.Color * g.Tint * new Color(1, 1, 1, rt.Alpha));
-            if (rt == focused) FocusFrame(list, rt);
+            if (rt == focused || rt.SelectableRef is { PreviewState: SelectionState.Selected }) FocusFrame(list, rt);
             if (rt.ClipChildren) list.PushClip(rt.Clipped ? rt.ClipRect.Intersect(rt.ScreenBounds) : rt.ScreenBounds);
         }
         ImmediateGui.Flush(list);
