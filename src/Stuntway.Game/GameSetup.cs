@@ -32,5 +32,6 @@ public static class GameSetup
         StaticState.Include(typeof(GameSetup).Assembly);
         TestCityBlock.Register();
         UiGallery.Register();
+        UiBenchCanvas.Register();
     }
 }

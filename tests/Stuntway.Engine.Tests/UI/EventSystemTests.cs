@@ -231,3 +231,53 @@ public class EventSystemTests : UiTest
         Assert.Equal(0.4f, s.Fill!.AnchorMax.X, 4);
     }
 }
+
+public class ImmediateGuiTests : UiTest
+{
+    sealed class DebugPanel : GuiComponent
+    {
+        public string Caption = "speed 0";
+        protected internal override void OnGui()
+        {
+            ImmediateGui.Label(new UiRect(10, 10, 300, 24), Caption);
+            ImmediateGui.Button(new UiRect(10, 40, 120, 30), "reset");
+        }
+    }
+
+    [Fact]
+    public void AGuiComponentDrawsItsLabelAndButtonOnTopEveryFrameWhileEnabled()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        UiBuild.Panel(canvas.Owner.Transform, "panel", Anchor.Center, new Vector2(400, 400));
+        DebugPanel gui = new SceneObject("debug").Add<DebugPanel>();
+        Layout();
+        var list = new UiDrawList();
+        UiSystem.Draw(list);
+        ReadOnlySpan<UiDrawCommand> c = list.Commands;
+        Assert.Equal(UiDrawKind.Text, c[^1].Kind); // the button's caption, after the canvas
+        Assert.Equal("reset", c[^1].Text!.Content);
+        Assert.Equal("speed 0", c[^3].Text!.Content);
+        gui.Caption = "speed 12";
+        UiSystem.Draw(list);
+        Assert.Equal("speed 12", list.Commands[^3].Text!.Content);
+        gui.Enabled = false;
+        UiSystem.Draw(list);
+        Assert.DoesNotContain(list.Commands.ToArray(), x => x.Kind == UiDrawKind.Text);
+    }
+
+    [Fact]
+    public void IsPointerOverUiFollowsEachTouch()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        UiBuild.Button(canvas.Owner.Transform, "pedal", "", Anchor.BottomRight, new Vector2(200, 300), new Vector2(-100, -100));
+        Layout();
+        Events.Press(1, new Vector2(1700, 850));
+        Events.Press(2, new Vector2(400, 400));
+        Assert.True(Events.IsPointerOverUI(1));
+        Assert.False(Events.IsPointerOverUI(2));
+        Events.Move(1, new Vector2(900, 500));
+        Assert.False(Events.IsPointerOverUI(1));
+        Events.Release(1, new Vector2(900, 500));
+        Assert.False(Events.IsPointerOverUI(1));
+    }
+}
