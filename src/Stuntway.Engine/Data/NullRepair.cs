@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text.Json.Serialization;
+
+namespace Stuntway.Engine.Data;
+
+/// <summary>
+/// After binding, walks what a file gave: a null entry in a list of objects is dropped, and a
+/// field the type never leaves null (a list, an object, a text) but the file set to null gets the
+/// value a new instance starts with. Each repair is described by its field path. Lists of texts
+/// keep their nulls: their positions carry meaning (a translation row's columns).
+/// </summary>
+internal static class NullRepair
+{
+    sealed class Member(string name, Type type, bool nullable, Func<object, object?> get, Action<object, object?>? set)
+    {
+        public readonly string Name = name;
+        public readonly Type Type = type;
+        public readonly bool Nullable = nullable;
+        public readonly Func<object, object?> Get = get;
+        public readonly Action<object, object?>? Set = set;
+    }
+
+    static readonly ConcurrentDictionary<Type, Member[]> s_members = new();
+
+    public static void Repair(object root, List<string> repairs) =>
+        Walk(root, "$", repairs, new HashSet<object>(ReferenceEqualityComparer.Instance), 0);
+
+    static void Walk(object value, string at, List<string> repairs, HashSet<object> seen, int depth)
+    {
+        if (depth > JsonFile.MaxDepth || !seen.Add(value)) return;
+        Type type = value.GetType();
+        if (value is IList list)
+        {
+            WalkList(list, ElementType(type), at, repairs, seen, depth);
+            return;
+        }
+        if (!IsOurs(type)) return;
+        foreach (Member m in MembersOf(type))
+        {
+            object? v = m.Get(value);
+            if (v == null)
+            {
+                if (m.Nullable || m.Set == null) continue;
+                object? fresh = DefaultOf(type, m);
+                if (fresh == null) continue;
+                m.Set(value, fresh);
+                repairs.Add($"{at}.{m.Name} is null; its default is used");
+                continue;
+            }
+            if (v is Array array && array.Rank == 1 && m.Set != null && IsEntry(array.GetType().GetElementType()!))
+            {
+                Array kept = WithoutNulls(array, $"{at}.{m.Name}", repairs);
+                if (!ReferenceEquals(kept, array)) m.Set(value, kept);
+                v = kept;
+            }
+            if (v is not string && !v.GetType().IsValueType) Walk(v, $"{at}.{m.Name}", repairs, seen, depth + 1);
+        }
+    }
+
+    static void WalkList(IList list, Type? element, string at, List<string> repairs, HashSet<object> seen, int depth)
+    {
+        if (element == null || element == typeof(string) || element.IsValueType) return;
+        if (list is not Array && !list.IsFixedSize && !list.IsReadOnly)
+        {
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                if (list[i] != null) continue;
+                list.RemoveAt(i);
+                repairs.Add($"{at}[{i}] is null and is skipped");
+            }
+        }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is { } item) Walk(item, $"{at}[{i}]", repairs, seen, depth + 1);
+    }
+
+    static Array WithoutNulls(Array array, string at, List<string> repairs)
+    {
+        int nulls = 0;
+        for (int i = 0; i < array.Length; i++)
+        {
+            if (array.GetValue(i) != null) continue;
+            nulls++;
+            repairs.Add($"{at}[{i}] is null and is skipped");
+        }
+        if (nulls == 0) return array;
+        Array kept = Array.CreateInstance(array.GetType().GetElementType()!, array.Length - nulls);
+        int k = 0;
+        for (int i = 0; i < array.Length; i++)
+            if (array.GetValue(i) is { } item) kept.SetValue(item, k++);
+        return kept;
+    }
+
+    // What a new instance of the owner holds in that field; a text or list gets an empty one when that is null too.
+    static object? DefaultOf(Type owner, Member m)
+    {
+        object? fresh = null;
+        try
+        {
+            if (Activator.CreateInstance(owner, nonPublic: true) is { } instance) fresh = m.Get(instance);
+        }
+        catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException or NotSupportedException)
+        {
+        }
+        if (fresh != null) return fresh;
+        if (m.Type == typeof(string)) return "";
+        if (m.Type.IsArray) return Array.CreateInstance(m.Type.GetElementType()!, 0);
+        return null;
+    }
+
+    // Objects and lists of objects, not texts or values: the entries a null may be dropped from.
+    static bool IsEntry(Type element) => element != typeof(string) && !element.IsValueType;
+
+    static bool IsOurs(Type type) =>
+        type.IsClass && type != typeof(string) && !(type.Namespace ?? "").StartsWith("System", StringComparison.Ordinal);
+
+    static Type? ElementType(Type listType)
+    {
+        if (listType.IsArray) return listType.GetElementType();
+        foreach (Type i in listType.GetInterfaces())
+            if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IList<>)) return i.GetGenericArguments()[0];
+        return null;
+    }
+
+    static Member[] MembersOf(Type type) => s_members.GetOrAdd(type, static t =>
+    {
+        var nullability = new NullabilityInfoContext();
+        var members = new List<Member>();
+        foreach (FieldInfo f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.IsDefined(typeof(JsonIgnoreAttribute)) || f.FieldType.IsValueType) continue;
+            bool nullable = nullability.Create(f).WriteState != NullabilityState.NotNull;
+            members.Add(new Member(JsonName(f), f.FieldType, nullable, f.GetValue, f.IsInitOnly ? null : f.SetValue));
+        }
+        foreach (PropertyInfo p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (p.IsDefined(typeof(JsonIgnoreAttribute)) || p.PropertyType.IsValueType || p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true }) continue;
+            bool nullable = nullability.Create(p).ReadState != NullabilityState.NotNull;
+            members.Add(new Member(JsonName(p), p.PropertyType, nullable, p.GetValue, p.SetMethod is { IsPublic: true } ? p.SetValue : null));
+        }
+        return members.ToArray();
+    });
+
+    static string JsonName(MemberInfo m) => m.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? m.Name;
+}
