@@ -37,6 +37,7 @@ internal sealed class DesktopHost
         Log.Info($"Stuntway {Application.Version}, data folder {Application.DataFolder}");
         RaylibLog.Install();
         Prefs.UseFile(Application.DataFolder);
+        Stuntway.Engine.Services.RemoteSettings.Start(); // the local remote-settings.json, then the configured address
         RegisterScenes();
         string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
         if (!Scenes.Exists(scene))
