@@ -190,6 +190,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore
     void MoveAside(string problem)
     {
         if (problem.StartsWith("is ", StringComparison.Ordinal)) problem = problem[3..];
+        else if (problem.StartsWith("has ", StringComparison.Ordinal)) problem = problem[4..];
         string? target = JsonFile.SetAside(Path, out string? failure);
         if (target != null)
         {

@@ -65,7 +65,7 @@ public static class JsonFile
 
     /// <summary>
     /// Null when the bytes are one well-formed JSON value whose strings are all valid text; else
-    /// what is wrong: "is malformed at line N, field F: …" or "has invalid text at line N, field F".
+    /// what is wrong: "is malformed at line N, field F: …" or "has invalid text at line N, field F: …".
     /// </summary>
     public static string? Problem(ReadOnlySpan<byte> json) => Problem(json, out _);
 
@@ -87,7 +87,7 @@ public static class JsonFile
                     if (!TextOf(ref reader, out string? name))
                     {
                         line = Line(json, reader.TokenStartIndex);
-                        return $"has invalid text (bad UTF-8 or a lone surrogate) in a field name at line {line}, field {FieldPath(path)}";
+                        return $"has invalid text at line {line}, in a field name under {FieldPath(path)}: bad UTF-8 or a lone surrogate";
                     }
                     path[^1] = (false, 0, name);
                     continue;
@@ -103,7 +103,7 @@ public static class JsonFile
                 else if (token == JsonTokenType.String && !IsText(ref reader))
                 {
                     line = Line(json, reader.TokenStartIndex);
-                    return $"has invalid text (bad UTF-8 or a lone surrogate) at line {line}, field {FieldPath(path)}";
+                    return $"has invalid text at line {line}, field {FieldPath(path)}: bad UTF-8 or a lone surrogate";
                 }
             }
             return null;

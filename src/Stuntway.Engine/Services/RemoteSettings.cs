@@ -142,7 +142,9 @@ public sealed class JsonRemoteSettings : IRemoteSettingsService
             Log.Warning($"remote settings: {path} {problem}, built-in defaults apply");
             return false;
         }
-        return Apply(bytes, path);
+        if (!Apply(bytes, path)) return false;
+        Log.Info($"remote settings: read {_values.Count} values from {path}");
+        return true;
     }
 
     /// <summary>
