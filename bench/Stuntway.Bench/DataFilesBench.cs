@@ -24,7 +24,7 @@ public sealed class DataFilesBench : IBenchSuite
             _ = Resources.Load<LM_ModeLevelGroups>(LM_ModeLevelGroups.AssetName) ?? throw new InvalidOperationException("the mode groups did not load");
             _ = Resources.Load<LocalizationData>(nameof(LocalizationData)) ?? throw new InvalidOperationException("LocalizationData did not load");
         }
-        for (int i = 0; i < 20; i++) LoadAll();
+        for (int i = 0; i < 50; i++) LoadAll();
         const int loads = 200;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < loads; i++) LoadAll();
@@ -42,8 +42,8 @@ public sealed class DataFilesBench : IBenchSuite
                 store.SetString("Text" + i, "Level " + i + " done");
             }
             store.Save();
-            for (int i = 0; i < 20; i++) _ = new FilePrefsStore(folder);
-            const int opens = 500;
+            for (int i = 0; i < 500; i++) _ = new FilePrefsStore(folder); // past the JIT tiers
+            const int opens = 2_000;
             watch.Restart();
             for (int i = 0; i < opens; i++) _ = new FilePrefsStore(folder);
             watch.Stop();

@@ -38,19 +38,28 @@ public static class JsonFile
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            using Microsoft.Win32.SafeHandles.SafeFileHandle file = File.OpenHandle(path);
+            long length = RandomAccess.GetLength(file);
+            if (length > MaxBytes)
             {
-                problem = "not found";
+                problem = $"is too large ({length.ToString(CultureInfo.InvariantCulture)} bytes, at most {MaxBytes.ToString(CultureInfo.InvariantCulture)})";
                 return null;
             }
-            if (info.Length > MaxBytes)
-            {
-                problem = $"is too large ({info.Length.ToString(CultureInfo.InvariantCulture)} bytes, at most {MaxBytes.ToString(CultureInfo.InvariantCulture)})";
-                return null;
-            }
+            byte[] bytes = new byte[length];
+            int read = 0;
             problem = null;
-            return File.ReadAllBytes(path);
+            while (read < bytes.Length)
+            {
+                int n = RandomAccess.Read(file, bytes.AsSpan(read), read);
+                if (n == 0) return bytes[..read]; // cut short while being read
+                read += n;
+            }
+            return bytes;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problem = "not found";
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -122,7 +131,8 @@ public static class JsonFile
     public static JsonDocument? Parse(ReadOnlyMemory<byte> json, out string? problem, out int line)
     {
         json = WithoutBom(json);
-        problem = Problem(json.Span, out line);
+        line = 0;
+        problem = PlainText(json.Span) ? null : Problem(json.Span, out line);
         if (problem != null) return null;
         try
         {
@@ -130,8 +140,13 @@ public static class JsonFile
         }
         catch (JsonException e)
         {
-            line = (int)(e.LineNumber ?? 0) + 1;
-            problem = $"is malformed at line {line}: {Short(e)}";
+            // The walk over the tokens names the field; the parser only the line.
+            problem = Problem(json.Span, out line);
+            if (problem == null)
+            {
+                line = (int)(e.LineNumber ?? 0) + 1;
+                problem = $"is malformed at line {line}: {Short(e)}";
+            }
             return null;
         }
     }
@@ -154,7 +169,7 @@ public static class JsonFile
     public static T? Bind<T>(ReadOnlyMemory<byte> json, JsonSerializerOptions options, List<string> repairs, out string? problem) where T : class
     {
         json = WithoutBom(json);
-        problem = Problem(json.Span);
+        problem = PlainText(json.Span) ? null : Problem(json.Span);
         if (problem != null) return null;
         T? value;
         try
@@ -163,7 +178,8 @@ public static class JsonFile
         }
         catch (JsonException e)
         {
-            problem = $"is not a {typeof(T).Name}: field {(string.IsNullOrEmpty(e.Path) ? "$" : e.Path)} at line {(e.LineNumber ?? 0) + 1} has the wrong kind of value";
+            // A broken file and a file of another shape get different messages.
+            problem = Problem(json.Span) ?? $"is not a {typeof(T).Name}: field {(string.IsNullOrEmpty(e.Path) ? "$" : e.Path)} at line {(e.LineNumber ?? 0) + 1} has the wrong kind of value";
             return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -232,6 +248,23 @@ public static class JsonFile
             failure = e.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// True when all of it is UTF-8 and no escape names half a surrogate pair: then only the
+    /// parser's own checks (syntax, depth) remain, and the slower walk over every text is skipped.
+    /// </summary>
+    static bool PlainText(ReadOnlySpan<byte> json)
+    {
+        if (!Utf8.IsValid(json)) return false;
+        for (int at = json.IndexOf("\\u"u8); at >= 0;)
+        {
+            ReadOnlySpan<byte> hex = json[(at + 2)..];
+            if (hex.Length >= 2 && (hex[0] | 0x20) == 'd' && (hex[1] is (byte)'8' or (byte)'9' || (hex[1] | 0x20) is >= (byte)'a' and <= (byte)'f')) return false;
+            int next = hex.IndexOf("\\u"u8);
+            at = next < 0 ? -1 : at + 2 + next;
+        }
+        return true;
     }
 
     /// <summary>The problem as one line: the reader's messages can carry line breaks from the file.</summary>

@@ -24,16 +24,16 @@ internal static class NullRepair
 
     static readonly ConcurrentDictionary<Type, Member[]> s_members = new();
 
-    public static void Repair(object root, List<string> repairs) =>
-        Walk(root, "$", repairs, new HashSet<object>(ReferenceEqualityComparer.Instance), 0);
+    public static void Repair(object root, List<string> repairs) => Walk(root, new List<object>(), repairs);
 
-    static void Walk(object value, string at, List<string> repairs, HashSet<object> seen, int depth)
+    // The way down is kept as names and indexes, and only spelt out as "$.a[2].b" for a repair.
+    static void Walk(object value, List<object> at, List<string> repairs)
     {
-        if (depth > JsonFile.MaxDepth || !seen.Add(value)) return;
+        if (at.Count > JsonFile.MaxDepth) return;
         Type type = value.GetType();
         if (value is IList list)
         {
-            WalkList(list, ElementType(type), at, repairs, seen, depth);
+            WalkList(list, ElementType(type), at, repairs);
             return;
         }
         if (!IsOurs(type)) return;
@@ -46,20 +46,23 @@ internal static class NullRepair
                 object? fresh = DefaultOf(type, m);
                 if (fresh == null) continue;
                 m.Set(value, fresh);
-                repairs.Add($"{at}.{m.Name} is null; its default is used");
+                repairs.Add($"{Spell(at, m.Name)} is null; its default is used");
                 continue;
             }
+            if (v is string || m.Type.IsValueType) continue;
+            at.Add(m.Name);
             if (v is Array array && array.Rank == 1 && m.Set != null && IsEntry(array.GetType().GetElementType()!))
             {
-                Array kept = WithoutNulls(array, $"{at}.{m.Name}", repairs);
+                Array kept = WithoutNulls(array, at, repairs);
                 if (!ReferenceEquals(kept, array)) m.Set(value, kept);
                 v = kept;
             }
-            if (v is not string && !v.GetType().IsValueType) Walk(v, $"{at}.{m.Name}", repairs, seen, depth + 1);
+            Walk(v, at, repairs);
+            at.RemoveAt(at.Count - 1);
         }
     }
 
-    static void WalkList(IList list, Type? element, string at, List<string> repairs, HashSet<object> seen, int depth)
+    static void WalkList(IList list, Type? element, List<object> at, List<string> repairs)
     {
         if (element == null || element == typeof(string) || element.IsValueType) return;
         if (list is not Array && !list.IsFixedSize && !list.IsReadOnly)
@@ -68,21 +71,26 @@ internal static class NullRepair
             {
                 if (list[i] != null) continue;
                 list.RemoveAt(i);
-                repairs.Add($"{at}[{i}] is null and is skipped");
+                repairs.Add($"{Spell(at, i)} is null and is skipped");
             }
         }
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is { } item) Walk(item, $"{at}[{i}]", repairs, seen, depth + 1);
+        {
+            if (list[i] is not { } item) continue;
+            at.Add(i);
+            Walk(item, at, repairs);
+            at.RemoveAt(at.Count - 1);
+        }
     }
 
-    static Array WithoutNulls(Array array, string at, List<string> repairs)
+    static Array WithoutNulls(Array array, List<object> at, List<string> repairs)
     {
         int nulls = 0;
         for (int i = 0; i < array.Length; i++)
         {
             if (array.GetValue(i) != null) continue;
             nulls++;
-            repairs.Add($"{at}[{i}] is null and is skipped");
+            repairs.Add($"{Spell(at, i)} is null and is skipped");
         }
         if (nulls == 0) return array;
         Array kept = Array.CreateInstance(array.GetType().GetElementType()!, array.Length - nulls);
@@ -90,6 +98,17 @@ internal static class NullRepair
         for (int i = 0; i < array.Length; i++)
             if (array.GetValue(i) is { } item) kept.SetValue(item, k++);
         return kept;
+    }
+
+    static string Spell(List<object> at, object last)
+    {
+        var path = new System.Text.StringBuilder("$");
+        foreach (object step in at.Append(last))
+        {
+            if (step is int index) path.Append('[').Append(index).Append(']');
+            else path.Append('.').Append(step);
+        }
+        return path.ToString();
     }
 
     // What a new instance of the owner holds in that field; a text or list gets an empty one when that is null too.
