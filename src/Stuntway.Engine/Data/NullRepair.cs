@@ -51,47 +51,44 @@ internal static class NullRepair
             }
             if (v is string || m.Type.IsValueType) continue;
             at.Add(m.Name);
-            if (v is Array array && array.Rank == 1 && m.Set != null && IsEntry(array.GetType().GetElementType()!))
-            {
-                Array kept = WithoutNulls(array, at, repairs);
-                if (!ReferenceEquals(kept, array)) m.Set(value, kept);
-                v = kept;
-            }
             Walk(v, at, repairs);
             at.RemoveAt(at.Count - 1);
+            // An array cannot drop entries in place: the field gets a copy without them.
+            if (v is Array array && array.Rank == 1 && m.Set != null && IsEntry(array.GetType().GetElementType()!))
+            {
+                Array kept = WithoutNulls(array);
+                if (!ReferenceEquals(kept, array)) m.Set(value, kept);
+            }
         }
     }
 
+    // Indexes in the warnings are the file's, counted before any entry is dropped.
     static void WalkList(IList list, Type? element, List<object> at, List<string> repairs)
     {
         if (element == null || element == typeof(string) || element.IsValueType) return;
-        if (list is not Array && !list.IsFixedSize && !list.IsReadOnly)
-        {
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                if (list[i] != null) continue;
-                list.RemoveAt(i);
-                repairs.Add($"{Spell(at, i)} is null and is skipped");
-            }
-        }
+        bool nulls = false;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not { } item) continue;
+            if (list[i] is not { } item)
+            {
+                nulls = true;
+                repairs.Add($"{Spell(at, i)} is null and is skipped");
+                continue;
+            }
             at.Add(i);
             Walk(item, at, repairs);
             at.RemoveAt(at.Count - 1);
         }
+        if (nulls && list is not Array && !list.IsFixedSize && !list.IsReadOnly)
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i] == null) list.RemoveAt(i);
     }
 
-    static Array WithoutNulls(Array array, List<object> at, List<string> repairs)
+    static Array WithoutNulls(Array array)
     {
         int nulls = 0;
         for (int i = 0; i < array.Length; i++)
-        {
-            if (array.GetValue(i) != null) continue;
-            nulls++;
-            repairs.Add($"{Spell(at, i)} is null and is skipped");
-        }
+            if (array.GetValue(i) == null) nulls++;
         if (nulls == 0) return array;
         Array kept = Array.CreateInstance(array.GetType().GetElementType()!, array.Length - nulls);
         int k = 0;

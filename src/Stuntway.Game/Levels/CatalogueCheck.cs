@@ -43,8 +43,13 @@ internal static class CatalogueCheck
         var problems = new List<string>();
         for (int m = 0; m < modes.ModeObject_.Count; m++)
         {
-            string? name = modes.ModeObject_[m]?.GroupName;
-            if (levels != null && !levels.Groups.Any(g => g?.GroupName == name))
+            if (modes.ModeObject_[m] == null)
+            {
+                problems.Add($"mode group {m} is empty (null)");
+                continue;
+            }
+            string name = modes.ModeObject_[m].GroupName;
+            if (levels != null && !levels.Groups.Any(g => g != null && g.GroupName == name))
                 problems.Add($"mode group {m} ({name}) has no catalogue group of that name");
         }
         return problems;
