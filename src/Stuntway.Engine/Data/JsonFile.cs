@@ -171,47 +171,31 @@ public static class JsonFile
         json = WithoutBom(json);
         problem = PlainText(json.Span) ? null : Problem(json.Span);
         if (problem != null) return null;
-        T? value;
-        try
-        {
-            value = JsonSerializer.Deserialize<T>(json.Span, options);
-        }
-        catch (JsonException e)
-        {
-            // A broken file and a file of another shape get different messages.
-            problem = Problem(json.Span) ?? $"is not a {typeof(T).Name}: field {(string.IsNullOrEmpty(e.Path) ? "$" : e.Path)} at line {(e.LineNumber ?? 0) + 1} has the wrong kind of value";
-            return null;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            problem = $"cannot be read as {typeof(T).Name}: {e.Message}";
-            return null;
-        }
-        if (value == null)
-        {
-            problem = $"is empty (null) where {typeof(T).Name} is expected";
-            return null;
-        }
-        NullRepair.Repair(value, repairs);
-        return value;
+        // A broken file and a file of another shape get different messages.
+        return Bound(() => JsonSerializer.Deserialize<T>(json.Span, options),
+            e => Problem(json.Span) ?? $"is not a {typeof(T).Name}: field {FieldOf(e)} at line {(e.LineNumber ?? 0) + 1} has the wrong kind of value",
+            repairs, out problem);
     }
 
     /// <summary>One element of a document bound to a <typeparamref name="T"/> (a section of a file), or null with the problem.</summary>
-    public static T? Bind<T>(JsonElement element, JsonSerializerOptions options, List<string> repairs, out string? problem) where T : class
+    public static T? Bind<T>(JsonElement element, JsonSerializerOptions options, List<string> repairs, out string? problem) where T : class =>
+        Bound(() => element.Deserialize<T>(options), e => $"is not a {typeof(T).Name}: field {FieldOf(e)} has the wrong kind of value", repairs, out problem);
+
+    static T? Bound<T>(Func<T?> deserialize, Func<JsonException, string> wrongKind, List<string> repairs, out string? problem) where T : class
     {
         T? value;
         try
         {
-            value = element.Deserialize<T>(options);
+            value = deserialize();
         }
         catch (JsonException e)
         {
-            problem = $"is not a {typeof(T).Name}: field {(string.IsNullOrEmpty(e.Path) ? "$" : e.Path)} has the wrong kind of value";
+            problem = wrongKind(e);
             return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            problem = $"cannot be read as {typeof(T).Name}: {e.Message}";
+            problem = $"cannot be read as {typeof(T).Name}: {OneLine(e.Message)}";
             return null;
         }
         if (value == null)
@@ -223,6 +207,8 @@ public static class JsonFile
         NullRepair.Repair(value, repairs);
         return value;
     }
+
+    static string FieldOf(JsonException e) => string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
 
     /// <summary>
     /// Moves a file that cannot be read out of the way, beside it as NAME.damaged-STAMP.EXT (with a
