@@ -13,6 +13,7 @@ internal static partial class DirectorySync
     const int O_RDONLY = 0;
     const int O_CLOEXEC = 0x80000;
 
+    [Core.ProcessWide("whether this system's C library answers at all; found once")]
     static bool s_unavailable;
 
     /// <summary>True when the folder was flushed.</summary>

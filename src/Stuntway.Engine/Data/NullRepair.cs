@@ -22,6 +22,7 @@ internal static class NullRepair
         public readonly Action<object, object?>? Set = set;
     }
 
+    [Core.ProcessWide("a reflection cache: the members of a type do not change")]
     static readonly ConcurrentDictionary<Type, Member[]> s_members = new();
 
     public static void Repair(object root, List<string> repairs) => Walk(root, new List<object>(), repairs);
