@@ -13,6 +13,13 @@ public sealed class DataFilesBench : IBenchSuite
 {
     public string Name => "data";
 
+    // Long enough for the runtime to finish compiling the hot paths, so the figures are the steady state.
+    static void WarmUp(Action step)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 1500) step();
+    }
+
     public void Run(Action<string, double, string> report)
     {
         void LoadAll()
@@ -24,7 +31,7 @@ public sealed class DataFilesBench : IBenchSuite
             _ = Resources.Load<LM_ModeLevelGroups>(LM_ModeLevelGroups.AssetName) ?? throw new InvalidOperationException("the mode groups did not load");
             _ = Resources.Load<LocalizationData>(nameof(LocalizationData)) ?? throw new InvalidOperationException("LocalizationData did not load");
         }
-        for (int i = 0; i < 50; i++) LoadAll();
+        WarmUp(LoadAll);
         const int loads = 200;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < loads; i++) LoadAll();
@@ -42,7 +49,7 @@ public sealed class DataFilesBench : IBenchSuite
                 store.SetString("Text" + i, "Level " + i + " done");
             }
             store.Save();
-            for (int i = 0; i < 500; i++) _ = new FilePrefsStore(folder); // past the JIT tiers
+            WarmUp(() => _ = new FilePrefsStore(folder));
             const int opens = 2_000;
             watch.Restart();
             for (int i = 0; i < opens; i++) _ = new FilePrefsStore(folder);

@@ -171,17 +171,18 @@ public static class JsonFile
         json = WithoutBom(json);
         problem = PlainText(json.Span) ? null : Problem(json.Span);
         if (problem != null) return null;
-        // A broken file and a file of another shape get different messages.
+        // A broken file and a file of another shape get different messages. Only a null in the
+        // file leaves a null in what it binds to, so a file without one needs no walk for them.
         return Bound(() => JsonSerializer.Deserialize<T>(json.Span, options),
             e => Problem(json.Span) ?? $"is not a {typeof(T).Name}: field {FieldOf(e)} at line {(e.LineNumber ?? 0) + 1} has the wrong kind of value",
-            repairs, out problem);
+            json.Span.IndexOf("null"u8) >= 0 ? repairs : null, out problem);
     }
 
     /// <summary>One element of a document bound to a <typeparamref name="T"/> (a section of a file), or null with the problem.</summary>
     public static T? Bind<T>(JsonElement element, JsonSerializerOptions options, List<string> repairs, out string? problem) where T : class =>
         Bound(() => element.Deserialize<T>(options), e => $"is not a {typeof(T).Name}: field {FieldOf(e)} has the wrong kind of value", repairs, out problem);
 
-    static T? Bound<T>(Func<T?> deserialize, Func<JsonException, string> wrongKind, List<string> repairs, out string? problem) where T : class
+    static T? Bound<T>(Func<T?> deserialize, Func<JsonException, string> wrongKind, List<string>? repairs, out string? problem) where T : class
     {
         T? value;
         try
@@ -204,7 +205,7 @@ public static class JsonFile
             return null;
         }
         problem = null;
-        NullRepair.Repair(value, repairs);
+        if (repairs != null) NullRepair.Repair(value, repairs);
         return value;
     }
 
