@@ -94,10 +94,63 @@ public class EventSystemTests : UiTest
         view.MoveBy(new Vector2(0, 9000));
         Layout();
         Assert.Equal(view.Viewport.Rect.Top, view.Content.Rect.Top, 1);
+        Events.ScrollAt(Centre(view), -1); // one notch towards the user shows what lies below
+        Layout();
+        Assert.Equal(-view.WheelStep, view.Content.Position.Y, 1);
         // A button scrolled out of the view cannot be pressed through the clip.
         Layout();
         Button last = view.Content.Owner.Transform.GetChild(9).Owner.Get<Button>()!;
         Assert.Null(UiSystem.HitTest(Centre(last)) is { } g && g.Owner == last.Owner ? g : null);
+    }
+
+    [Fact]
+    public void AnEventTriggerHearsDownUpAndClickInOrderAndDragOnlyPastTheThreshold()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        Image wheel = UiBuild.Image(canvas.Owner.Transform, "wheel", UiSprites.Round, Anchor.Center, new Vector2(300, 300));
+        wheel.HitTarget = true;
+        var heard = new List<string>();
+        EventTrigger trigger = wheel.Owner.Add<EventTrigger>();
+        foreach (TriggerKind k in new[] { TriggerKind.PointerDown, TriggerKind.PointerUp, TriggerKind.PointerClick, TriggerKind.BeginDrag, TriggerKind.Drag, TriggerKind.EndDrag })
+            trigger.Add(k, e => heard.Add($"{k}:{e.PointerId}"));
+        Layout();
+        Vector2 at = new(960, 540);
+        Tap(at, id: 4);
+        Assert.Equal(["PointerDown:4", "PointerUp:4", "PointerClick:4"], heard);
+        heard.Clear();
+        Events.Press(5, at);
+        Events.Move(5, at + new Vector2(5, 0));
+        Events.Move(5, at + new Vector2(40, 0));
+        Events.Move(5, at + new Vector2(60, 10));
+        Events.Release(5, at + new Vector2(60, 10));
+        Assert.Equal(["PointerDown:5", "BeginDrag:5", "Drag:5", "Drag:5", "PointerUp:5", "EndDrag:5"], heard);
+        trigger.Enabled = false;
+        heard.Clear();
+        Tap(at);
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void NavigationStartsOnTheFirstSelectedObjectAndSkipsWhatIsNotInteractable()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        Button a = UiBuild.Button(canvas.Owner.Transform, "a", "", Anchor.Center, new Vector2(200, 100), new Vector2(-300, 0));
+        Button b = UiBuild.Button(canvas.Owner.Transform, "b", "", Anchor.Center, new Vector2(200, 100), new Vector2(0, 0));
+        Button c = UiBuild.Button(canvas.Owner.Transform, "c", "", Anchor.Center, new Vector2(200, 100), new Vector2(300, 0));
+        Events.FirstSelected = b.Owner;
+        b.Interactable = true;
+        Layout();
+        Events.Navigate(MoveDirection.Right);
+        Assert.Same(b.Owner, Events.Selected);
+        c.Interactable = false;
+        Events.Navigate(MoveDirection.Right);
+        Assert.Same(b.Owner, Events.Selected); // nothing reachable to the right
+        Events.Navigate(MoveDirection.Left);
+        Assert.Same(a.Owner, Events.Selected);
+        Assert.True(Events.ShowFocus);
+        Events.Press(0, new Vector2(10, 10)); // the pointer clears the selection and the focus frame
+        Assert.Null(Events.Selected);
+        Assert.False(Events.ShowFocus);
     }
 
     [Fact]
