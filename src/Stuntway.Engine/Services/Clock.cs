@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Stuntway.Engine.Core;
 
 namespace Stuntway.Engine.Services;
 
@@ -12,6 +13,7 @@ namespace Stuntway.Engine.Services;
 /// </summary>
 public static class Clock
 {
+    [ProcessWide("one monotonic clock for the whole run")]
     static readonly Stopwatch s_stopwatch = Stopwatch.StartNew();
     static Func<DateTime> s_deviceUtc = () => DateTime.UtcNow;
     static Func<TimeSpan> s_elapsed = () => s_stopwatch.Elapsed;
@@ -84,6 +86,15 @@ public static class Clock
         s_elapsed = () => s_stopwatch.Elapsed;
         Zone = TimeZoneInfo.Local;
         Restart();
+    }
+
+    /// <summary>A new game reads the machine's clock in its own zone, with the default tolerance.</summary>
+    static void ResetStatics()
+    {
+        Tolerance = TimeSpan.FromSeconds(2);
+        s_lastGuarded = default;
+        s_lastElapsed = default;
+        UseDeviceClock();
     }
 
     static void Restart()
