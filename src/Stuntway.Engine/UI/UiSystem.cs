@@ -216,5 +216,7 @@ public static class UiSystem
     {
         s_order.Clear();
         ElementCount = 0;
+        s_stamp = 0;
+        ScreenWidth = ScreenHeight = 0;
     }
 }
