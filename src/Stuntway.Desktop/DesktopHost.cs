@@ -41,7 +41,7 @@ internal sealed class DesktopHost
         World.Reset(); // a new game: every static at its start
         Prefs.UseFile(Application.DataFolder);
         GameLoop.PreparesDraw = true;
-        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
+        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? GameSetup.FirstScene;
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"Stuntway: there is no scene named \"{scene}\"; scenes: {string.Join(", ", AllScenes())}");
