@@ -22,8 +22,11 @@ public static class Clock
     static TimeSpan s_lastElapsed;
     static TimeSpan s_correction;
 
+    // Before Tolerance: static fields are set in the order written.
+    static readonly TimeSpan DefaultTolerance = TimeSpan.FromSeconds(2);
+
     /// <summary>How far the device clock may step back before it counts as a jump (clock sync jitter).</summary>
-    public static TimeSpan Tolerance { get; set; } = TimeSpan.FromSeconds(2);
+    public static TimeSpan Tolerance { get; set; } = DefaultTolerance;
 
     /// <summary>The zone that <see cref="Now"/> is given in; the machine's own by default.</summary>
     public static TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
@@ -91,7 +94,7 @@ public static class Clock
     /// <summary>A new game reads the machine's clock in its own zone, with the default tolerance.</summary>
     static void ResetStatics()
     {
-        Tolerance = TimeSpan.FromSeconds(2);
+        Tolerance = DefaultTolerance;
         s_lastGuarded = default;
         s_lastElapsed = default;
         UseDeviceClock();
