@@ -131,6 +131,16 @@ public sealed class FrameOrderTests : WorldTest
     }
 
     [Fact]
+    public void NoSubsystemJoinsTheLoopFromAModuleInitializer()
+    {
+        var found = typeof(GameLoop).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ModuleInitializerAttribute), false))
+            .Select(m => m.DeclaringType!.Name + "." + m.Name);
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void TheDocumentedOrderNamesEveryPhaseOnce()
     {
         Assert.Equal(Enum.GetValues<FramePhase>().Order(), GameLoop.Order.Order());

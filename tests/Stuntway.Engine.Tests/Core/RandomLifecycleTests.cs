@@ -76,6 +76,11 @@ public sealed class RandomLifecycleTests : WorldTest
         {
             var live = objects.Where(o => o.Exists).ToList();
             SceneObject? Pick() => live.Count == 0 ? null : live[random.Next(live.Count)];
+            Life? PickComponent()
+            {
+                var alive = components.Where(c => c.Alive()).ToList();
+                return alive.Count == 0 ? null : alive[random.Next(alive.Count)];
+            }
             int what = random.Next(12);
             switch (what)
             {
@@ -115,9 +120,7 @@ public sealed class RandomLifecycleTests : WorldTest
                 }
                 case 4:
                 {
-                    var alive = components.Where(c => c.Alive()).ToList();
-                    if (alive.Count == 0) break;
-                    Life c = alive[random.Next(alive.Count)];
+                    if (PickComponent() is not { } c) break;
                     c.Enabled = !c.Enabled;
                     journal.Add($"{c.Owner.Name}/{c.GetType().Name} enabled {c.Enabled}");
                     break;
@@ -133,9 +136,7 @@ public sealed class RandomLifecycleTests : WorldTest
                 }
                 case 6:
                 {
-                    var alive = components.Where(c => c.Alive()).ToList();
-                    if (alive.Count == 0) break;
-                    Life c = alive[random.Next(alive.Count)];
+                    if (PickComponent() is not { } c) break;
                     World.Destroy(c);
                     journal.Add($"destroy component on {c.Owner.Name}");
                     break;
