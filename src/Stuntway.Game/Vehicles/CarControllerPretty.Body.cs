@@ -90,7 +90,9 @@ public sealed partial class CarControllerPretty
             originalMeshData[i] = deformableMeshFilters[i].OwnMesh()?.Vertices ?? [];
     }
 
-    protected override void OnContactBegan(Contact contact)
+    protected override void OnContactBegan(Contact contact) => Dent(contact);
+
+    internal void Dent(Contact contact)
     {
         if (!useDamage || contact.Points.Count == 0) return;
         Vector3 up = Transform.Up;

@@ -96,7 +96,7 @@ public static class TrafficCars
             var body = new SceneObject("Body", car.Transform) { Tag = AITraficCarController.CarBotTag, Layer = Layers.Default };
             body.Transform.LocalPosition = new Vector3(0, (bodyBottom + bodyTop) / 2, 0);
             body.Add<BoxCollider>(b => b.Size = new Vector3(s.Width, s.BodyHeight, s.Length));
-            MeshRenderer.AddTo(body, Primitives.Box(s.Width, s.BodyHeight, s.Length), paint);
+            MeshRenderer.AddTo(body, Shared("TrafficBody" + model, () => DentableBox(new Vector3(s.Width, s.BodyHeight, s.Length))), paint);
 
             var dentable = new List<MeshFilter> { body.Get<MeshFilter>()! };
             BuildModel(model, s, car.Transform, bodyTop, paint, dentable);
@@ -186,6 +186,9 @@ public static class TrafficCars
             wc.Damper = s.Mass * 3.5f;
             wc.Mass = 20f;
             wc.Visual = visual.Transform;
+            // Traffic tyres bite hard: the AI brakes only at its stop distance, measured from the car's middle,
+            // so ordinary tyres would carry a car at street speed into the one it stops behind.
+            wc.ForwardGrip = new GripCurve { PeakSlip = 0.3f, PeakGrip = 2.1f, SlideSlip = 1f, SlideGrip = 1.9f, Stiffness = 1f };
         });
         return (w, visual);
     }
@@ -337,6 +340,39 @@ public static class TrafficCars
                 Part("Cabin", car, Box(w * 0.88f, 0.55f, 2.1f), glass, new Vector3(0, top + 0.27f, -0.25f), dentable);
                 break;
         }
+    }
+
+    /// <summary>A box whose faces are split into cells of about 0.3 m, so a hit has vertices to push in.</summary>
+    static Mesh DentableBox(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        Vector3 h = size / 2;
+        void Face(Vector3 normal, Vector3 u, Vector3 v, float lu, float lv)
+        {
+            int nu = Math.Max(1, (int)MathF.Ceiling(lu / 0.3f)), nv = Math.Max(1, (int)MathF.Ceiling(lv / 0.3f));
+            Vector3 centre = normal * MathF.Abs(Vector3.Dot(h, normal));
+            int first = b.VertexCount;
+            for (int i = 0; i <= nu; i++)
+                for (int j = 0; j <= nv; j++)
+                {
+                    Vector3 p = centre + u * ((i / (float)nu - 0.5f) * lu) + v * ((j / (float)nv - 0.5f) * lv);
+                    b.AddVertex(p, normal, new Vector2(i / (float)nu, j / (float)nv));
+                }
+            for (int i = 0; i < nu; i++)
+                for (int j = 0; j < nv; j++)
+                {
+                    int a = first + i * (nv + 1) + j, c = a + nv + 1;
+                    b.Triangle(a, c, c + 1, normal);
+                    b.Triangle(a, c + 1, a + 1, normal);
+                }
+        }
+        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, size.Z, size.Y);
+        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, size.Z, size.Y);
+        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, size.X, size.Z);
+        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, size.X, size.Z);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, size.X, size.Y);
+        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, size.X, size.Y);
+        return b.Build("TrafficBody");
     }
 
     /// <summary>Every model in one container, the templates inactive under it.</summary>
