@@ -158,8 +158,9 @@ public sealed class TrafficTown
         o.Add<BoxCollider>(b =>
         {
             b.IsTrigger = true;
-            b.Size = spawn ? new Vector3(3, 3, 7) : new Vector3(3, 2, 3);
-            b.Center = new Vector3(0, spawn ? 1.5f : 1f, 0);
+            // A spawn point's volume reaches over a car still dropping onto it from its spawn height.
+            b.Size = spawn ? new Vector3(3, 6, 7) : new Vector3(3, 2, 3);
+            b.Center = new Vector3(0, spawn ? 3f : 1f, 0);
             if (spawn) b.Enabled = false;
         });
         o.Add<RandomWaypoints>(r => { r.thisTransform = o.Transform; r.MaxSpeedInWay = speed; });

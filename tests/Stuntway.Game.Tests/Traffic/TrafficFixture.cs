@@ -46,7 +46,7 @@ internal sealed class TrafficFixture : IDisposable
     {
         var o = new SceneObject("Waypoint", parent) { Layer = Layers.IgnoreRays };
         o.Transform.SetPose(at, MathX.Facing(dir));
-        o.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = spawn ? new Vector3(3, 3, 7) : new Vector3(3, 2, 3); b.Center = new Vector3(0, 1, 0); b.Enabled = !spawn; });
+        o.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = spawn ? new Vector3(3, 6, 7) : new Vector3(3, 2, 3); b.Center = new Vector3(0, spawn ? 3 : 1, 0); b.Enabled = !spawn; });
         o.Add<RandomWaypoints>(r => { r.thisTransform = o.Transform; r.MaxSpeedInWay = speed; });
         if (spawn)
         {
