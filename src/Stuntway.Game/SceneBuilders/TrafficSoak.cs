@@ -24,6 +24,9 @@ public static class TrafficSoak
     /// A standstill is explained when the car is parked, wrecked, or waiting for something its
     /// sensors see (a car, the player or a stop marker ahead, or its bumper touching something).
     /// </summary>
+    /// <summary>Told of each car the first time it is found off the road (for diagnosis).</summary>
+    public static Action<SceneObject>? OffRoadSeen;
+
     public static TrafficSoakReport Run(TrafficTown town, double seconds, Func<int, bool>? step = null)
     {
         var tour = town.Camera.Owner.Add<CameraTour>(t => t.Town = town);
@@ -41,7 +44,11 @@ public static class TrafficSoak
             foreach (SceneObject? car in town.Spawner.Clone)
             {
                 if (!car.Alive() || !car!.ActiveInHierarchy || car.Get<AITraficCarController>() is not { } ai) continue;
-                if (ai.DecisionSteps > 25 && !town.OnRoad(car.Transform.Position)) offRoad.Add(car);
+                // A wreck thrown off the street by a crash is counted as a wreck; a car that drives off it is a fault.
+                if (ai.DecisionSteps > 25 && !ai.Alarm && !town.OnRoad(car.Transform.Position))
+                {
+                    if (offRoad.Add(car)) OffRoadSeen?.Invoke(car);
+                }
                 if (ai.Alarm && wreckedSeen.Add(ai)) wrecked++;
                 if (ai.FinishParkingAI || !ai.IsActiveAndEnabled) continue;
                 longest = Math.Max(longest, ai.StillSteps);

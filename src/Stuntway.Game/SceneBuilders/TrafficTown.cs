@@ -49,6 +49,8 @@ public sealed class TrafficTown
         RenderSettings.FogStartDistance = 120f;
         RenderSettings.FogEndDistance = 320f;
         RenderSettings.AmbientLight = new Color(0.38f, 0.4f, 0.45f);
+        // Stop markers are seen by the traffic's rays and nothing else: cars drive through them.
+        PhysicsSettings.SetLayerCollision(Layers.STOP, Layers.Default, false);
         var root = new SceneObject("Town");
         town.Ground(root.Transform);
         town.Buildings(root.Transform);
@@ -225,10 +227,12 @@ public sealed class TrafficTown
         lanes.Add(exit);
         lanes.Add(entry);
 
+        var signals = new SceneObject("Signals", root).Add<TownSignals>();
         // Junctions: the last waypoint of a lane lists the first of every lane leaving on another street.
         foreach (Lane inbound in lanes)
         {
             if (inbound.To < 0) continue;
+            signals.AddStopLine(inbound.Points[^1].Transform, netObject.Transform);
             var next = new List<Transform>();
             foreach (Lane outbound in lanes)
                 if (outbound.From == inbound.To && outbound.To != inbound.From) next.Add(outbound.Points[0].Transform);
@@ -297,6 +301,38 @@ public sealed class TrafficTown
             r.NoParking = onward;
             r.ParkingPlace = places;
         });
+    }
+
+    /// <summary>
+    /// Stop markers at every junction's stop lines, switched like traffic lights: the streets along x
+    /// and those along z take turns, with a short all-red between.
+    /// </summary>
+    public sealed class TownSignals : Component
+    {
+        public const float GreenSeconds = 10f, AllRedSeconds = 2.5f;
+        readonly List<(SceneObject marker, bool alongX)> _lines = new();
+        float _clock;
+
+        public void AddStopLine(Transform lastWaypoint, Transform parent)
+        {
+            Vector3 dir = lastWaypoint.Forward;
+            var marker = new SceneObject("StopLine", parent) { Tag = AITraficCarController.StopColliderTag, Layer = Layers.STOP };
+            marker.Transform.SetPose(lastWaypoint.Position + dir * 1.2f + new Vector3(0, 1f, 0), lastWaypoint.Rotation);
+            marker.Add<BoxCollider>(b => b.Size = new Vector3(3.2f, 2f, 0.4f));
+            _lines.Add((marker, MathF.Abs(dir.X) > MathF.Abs(dir.Z)));
+        }
+
+        protected override void OnFixedStep()
+        {
+            _clock = (_clock + Time.Delta) % (2 * (GreenSeconds + AllRedSeconds));
+            bool xGreen = _clock < GreenSeconds;
+            bool zGreen = _clock >= GreenSeconds + AllRedSeconds && _clock < 2 * GreenSeconds + AllRedSeconds;
+            foreach ((SceneObject marker, bool alongX) in _lines)
+            {
+                bool red = alongX ? !xGreen : !zGreen;
+                if (marker.ActiveSelf != red) marker.SetActive(red);
+            }
+        }
     }
 
     /// <summary>On a street, the exit street or the parking lot: where a traffic car may be.</summary>

@@ -33,7 +33,7 @@ public static class TrafficCars
             new(5.2f, 2.0f, 1.7f, 0.45f, 0.4f, 2600, Setup.mail_milk_icecream_truck, CarDriveType.BackWheelDrive, false),
         TrafficModel.LargeTruck => new(8.5f, 2.4f, 2.4f, 0.55f, 0.5f, 7000, Setup.LargeTruck, CarDriveType.BackWheelDrive, true),
         TrafficModel.Bus => new(10f, 2.5f, 2.4f, 0.4f, 0.5f, 9000, Setup.AirportBus, CarDriveType.BackWheelDrive, true),
-        TrafficModel.AirportBus => new(9f, 2.7f, 2.0f, 0.3f, 0.42f, 8000, Setup.AirportBus, CarDriveType.BackWheelDrive, false),
+        TrafficModel.AirportBus => new(9f, 2.7f, 2.0f, 0.5f, 0.42f, 8000, Setup.AirportBus, CarDriveType.BackWheelDrive, false),
         TrafficModel.Limo => new(6.6f, 1.9f, 0.6f, 0.35f, 0.34f, 2200, Setup.Limo, CarDriveType.BackWheelDrive, false),
         TrafficModel.OldCar => new(4.3f, 1.75f, 0.7f, 0.45f, 0.38f, 1300, Setup.OldCar, CarDriveType.BackWheelDrive, false),
         TrafficModel.Taxi => new(4.5f, 1.8f, 0.65f, 0.38f, 0.34f, 1300, Setup.Taxi, CarDriveType.FrontWheelDrive, false),
@@ -102,7 +102,7 @@ public static class TrafficCars
             BuildModel(model, s, car.Transform, bodyTop, paint, dentable);
 
             var com = new SceneObject("COM", car.Transform);
-            com.Transform.LocalPosition = new Vector3(0, s.Clearance + s.BodyHeight * 0.3f, 0);
+            com.Transform.LocalPosition = new Vector3(0, 0.25f, 0); // low, so a car taking a turn too fast slides instead of rolling over
             RigidBody rb = car.Add<RigidBody>(r =>
             {
                 r.Mass = s.Mass;
@@ -188,7 +188,7 @@ public static class TrafficCars
             wc.Visual = visual.Transform;
             // Traffic tyres bite hard: the AI brakes only at its stop distance, measured from the car's middle,
             // so ordinary tyres would carry a car at street speed into the one it stops behind.
-            wc.ForwardGrip = new GripCurve { PeakSlip = 0.3f, PeakGrip = 2.1f, SlideSlip = 1f, SlideGrip = 1.9f, Stiffness = 1f };
+            wc.ForwardGrip = new GripCurve { PeakSlip = 0.3f, PeakGrip = 3f, SlideSlip = 1f, SlideGrip = 2.8f, Stiffness = 1f };
         });
         return (w, visual);
     }

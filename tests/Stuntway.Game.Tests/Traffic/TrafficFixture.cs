@@ -30,6 +30,7 @@ internal sealed class TrafficFixture : IDisposable
     public void Dispose()
     {
         World.Reset();
+        Stuntway.Engine.Physics.PhysicsSettings.ResetLayerCollisions();
         RandomSpawn.ResetStatics();
         AI_EnablerCar.ResetStatics();
     }
