@@ -51,6 +51,7 @@ public sealed class TrafficTown
         RenderSettings.AmbientLight = new Color(0.38f, 0.4f, 0.45f);
         // Stop markers are seen by the traffic's rays and nothing else: cars drive through them.
         PhysicsSettings.SetLayerCollision(Layers.STOP, Layers.Default, false);
+        PhysicsSettings.SetLayerCollision(TownSignals.GreenLayer, Layers.Default, false);
         var root = new SceneObject("Town");
         town.Ground(root.Transform);
         town.Buildings(root.Transform);
@@ -310,6 +311,9 @@ public sealed class TrafficTown
     public sealed class TownSignals : Component
     {
         public const float GreenSeconds = 10f, AllRedSeconds = 2.5f;
+
+        /// <summary>An unnamed layer for markers at green: no ray of the traffic looks at it and nothing collides with it.</summary>
+        public const int GreenLayer = 12;
         readonly List<(SceneObject marker, bool alongX)> _lines = new();
         float _clock;
 
@@ -327,11 +331,10 @@ public sealed class TrafficTown
             _clock = (_clock + Time.Delta) % (2 * (GreenSeconds + AllRedSeconds));
             bool xGreen = _clock < GreenSeconds;
             bool zGreen = _clock >= GreenSeconds + AllRedSeconds && _clock < 2 * GreenSeconds + AllRedSeconds;
+            // A marker turned green moves to a layer the rays do not look at, which costs nothing, where switching
+            // its object off would take its collider out of the physics world and put it back.
             foreach ((SceneObject marker, bool alongX) in _lines)
-            {
-                bool red = alongX ? !xGreen : !zGreen;
-                if (marker.ActiveSelf != red) marker.SetActive(red);
-            }
+                marker.Layer = (alongX ? xGreen : zGreen) ? GreenLayer : Layers.STOP;
         }
     }
 

@@ -155,7 +155,7 @@ public sealed partial class AITraficCarController : Component
         brakeInput = 1;
     }
 
-    void Decide()
+    internal void Decide()
     {
         DecisionSteps++;
         float pitch = NoseDownDegrees();
@@ -196,7 +196,6 @@ public sealed partial class AITraficCarController : Component
 
     /// <summary>Hits between two traffic cars since the last reset, each counted by both cars.</summary>
     public static int TrafficContacts;
-    public string? LastHit;
 
     public static void ResetStatics() => TrafficContacts = 0;
 
@@ -204,7 +203,6 @@ public sealed partial class AITraficCarController : Component
     {
         if (contact.OtherObject.Transform.Root.Owner.Get<AITraficCarController>() != null) TrafficContacts++;
         if (Alarm) return;
-        LastHit = contact.OtherObject.Name + "@" + Time.FixedStepCount + " v=" + contact.RelativeVelocity.Length();
         Alarm = true;
         if (rigid != null) rigid.Drag = 1;
         SoundAlarm();

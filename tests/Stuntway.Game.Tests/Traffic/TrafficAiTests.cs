@@ -56,7 +56,7 @@ public sealed class TrafficAiTests : IDisposable
         for (int i = 0; i < 90; i++)
         {
             _f.Host.Step();
-            Assert.True(ai.MoveBrake && !ai.MoveForvard, $"{i}: alarm {ai.Alarm} {ai.LastHit} fwd {ai.MoveForvard} rear {ai.MoveRear} z {ai.Transform.Position.Z} ray {ai.RaycasForStop} resetAI {ai.resetTimeAI} speed {ai.carControllerPretty!.speed} s3 {ai.newinputSteer3} tight {ai.tightRayLength} way {ai.WayMaximumSpeed} reset {ai.resetTime} steer {ai.steerInput}");
+            Assert.True(ai.MoveBrake && !ai.MoveForvard, $"{i}: alarm {ai.Alarm} fwd {ai.MoveForvard} rear {ai.MoveRear} z {ai.Transform.Position.Z} ray {ai.RaycasForStop} resetAI {ai.resetTimeAI} speed {ai.carControllerPretty!.speed} s3 {ai.newinputSteer3} tight {ai.tightRayLength} way {ai.WayMaximumSpeed} reset {ai.resetTime} steer {ai.steerInput}");
         }
         float waitedAt = ai.Transform.Position.Z;
         Assert.InRange(waitedAt, 50, 57);
