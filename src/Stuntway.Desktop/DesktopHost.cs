@@ -94,6 +94,7 @@ internal sealed class DesktopHost
     static void RegisterScenes()
     {
         TestCityBlock.Register();
+        TrafficTown.Register();
     }
 
     static IEnumerable<string> AllScenes()

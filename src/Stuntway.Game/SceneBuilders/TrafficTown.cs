@@ -63,9 +63,10 @@ public sealed class TrafficTown
         sun.Add<Light>(l => { l.Kind = LightKind.Sun; l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.05f; });
 
         var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        // Over the street south of the avenue's second junction, looking up it at the crossing.
         Vector3 junction = town.Node(2, blocks / 2);
-        cam.Transform.Position = junction + new Vector3(-22, 14, -26);
-        cam.Transform.LookAt(junction + new Vector3(0, 0, 4));
+        cam.Transform.Position = junction + new Vector3(-4, 17, -30);
+        cam.Transform.LookAt(junction + new Vector3(0, 0, 2));
         cam.Add<Camera>(c => { c.FieldOfView = 55; c.NearClip = 0.3f; c.FarClip = 330; c.Background = RenderSettings.FogColor; });
         cam.Add<AudioListener>();
         town.Camera = cam.Transform;
@@ -91,7 +92,7 @@ public sealed class TrafficTown
         var ground = new SceneObject("Ground", root);
         ground.Transform.Position = new Vector3(Extent / 2, -0.5f, Extent / 2);
         ground.Add<BoxCollider>(b => b.Size = new Vector3(size, 1, size));
-        var grass = MeshRenderer.Create("Grass", Primitives.Plane(size, size, 1), new Material("TownGrass", new Color(0.35f, 0.5f, 0.3f)), new Vector3(0, 0.5f, 0), null, ground.Transform);
+        var grass = MeshRenderer.Create("Grass", Primitives.Plane(size, size, 1), new Material("TownGrass", new Color(0.35f, 0.5f, 0.3f)), new Vector3(Extent / 2, -0.04f, Extent / 2), null, ground.Transform);
         grass.Get<MeshRenderer>()!.CastShadows = false;
 
         Material asphalt = new("TownAsphalt", Color.White)
@@ -128,8 +129,9 @@ public sealed class TrafficTown
             for (int bz = 0; bz < Blocks; bz++)
             {
                 Vector3 c = new((bx + 0.5f) * Block, 0, (bz + 0.5f) * Block);
-                SceneObject pave = MeshRenderer.Create("Pavement", s_box, pavement, c + new Vector3(0, 0.03f, 0), null, root);
-                pave.Transform.LocalScale = new Vector3(inner, 0.06f, inner);
+                // Drawn only: a kerb the cars could touch would set off every car that cuts a corner.
+                SceneObject pave = MeshRenderer.Create("Pavement", s_box, pavement, c + new Vector3(0, 0.05f, 0), null, root);
+                pave.Transform.LocalScale = new Vector3(inner, 0.1f, inner);
                 pave.Get<MeshRenderer>()!.CastShadows = false;
                 bool lotBlock = bx == 0 && bz == 0;
                 for (int q = 0; q < 4; q++)
