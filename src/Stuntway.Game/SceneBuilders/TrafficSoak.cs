@@ -27,6 +27,8 @@ public static class TrafficSoak
     /// <summary>Told of each car the first time it is found off the road (for diagnosis).</summary>
     public static Action<SceneObject>? OffRoadSeen;
 
+    static void ResetStatics() => OffRoadSeen = null;
+
     public static TrafficSoakReport Run(TrafficTown town, double seconds, Func<int, bool>? step = null)
     {
         var tour = town.Camera.Owner.Add<CameraTour>(t => t.Town = town);

@@ -37,6 +37,9 @@ public sealed class TrafficTown
 
     public static void Register() => Scenes.Register(SceneName, () => Build());
 
+    static void ResetStatics() => Current = null;
+
+    [ProcessWide("a unit box shared by the town's buildings and pavements")]
     static readonly Mesh s_box = Primitives.Box(1, 1, 1);
 
     /// <summary>Builds the town; a fixed camera looks at the junction of the avenue with the second street.</summary>

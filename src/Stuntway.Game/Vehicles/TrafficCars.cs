@@ -42,7 +42,10 @@ public static class TrafficCars
         _ => new(4.3f, 1.75f, 0.62f, 0.38f, 0.33f, 1200, Setup.UteEmpty, CarDriveType.FrontWheelDrive, false),
     };
 
+    [ProcessWide("shared looks of the traffic models, made once so every car of a model draws instanced")]
     static readonly Dictionary<string, Material> s_materials = new();
+
+    [ProcessWide("shared meshes of the traffic models; a dented body is the car's own copy")]
     static readonly Dictionary<string, Mesh> s_meshes = new();
 
     static Material Mat(string name, Color c, Color? glow = null)
