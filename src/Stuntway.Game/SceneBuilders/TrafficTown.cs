@@ -54,7 +54,7 @@ public sealed class TrafficTown
         RenderSettings.AmbientLight = new Color(0.38f, 0.4f, 0.45f);
         // Stop markers are seen by the traffic's rays and nothing else: cars drive through them.
         PhysicsSettings.SetLayerCollision(Layers.STOP, Layers.Default, false);
-        PhysicsSettings.SetLayerCollision(TownSignals.GreenLayer, Layers.Default, false);
+        PhysicsSettings.SetLayerCollision(AITraficCarController.StopMarkerOffLayer, Layers.Default, false);
         var root = new SceneObject("Town");
         town.Ground(root.Transform);
         town.Buildings(root.Transform);
@@ -317,8 +317,7 @@ public sealed class TrafficTown
     {
         public const float GreenSeconds = 10f, AllRedSeconds = 2.5f;
 
-        /// <summary>An unnamed layer for markers at green: no ray of the traffic looks at it and nothing collides with it.</summary>
-        public const int GreenLayer = 12;
+        const int GreenLayer = AITraficCarController.StopMarkerOffLayer;
         readonly List<(SceneObject marker, bool alongX)> _lines = new();
         float _clock;
 

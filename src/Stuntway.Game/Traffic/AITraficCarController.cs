@@ -21,6 +21,12 @@ public sealed partial class AITraficCarController : Component
     public const string StopColliderTag = "StopCollider";
     public const string CarBotTag = "Car_bot";
 
+    /// <summary>An unnamed layer for stop markers at green: no traffic ray looks at it and nothing should collide with it.</summary>
+    public const int StopMarkerOffLayer = 12;
+
+    /// <summary>What traffic wheels stand on: not stop markers, which stand in the road.</summary>
+    public const int WheelGroundMask = Layers.DefaultRayMask & ~(1 << Layers.STOP) & ~(1 << StopMarkerOffLayer);
+
     public TrigerCheck? FrontTriger, RearTriger;
     public CarControllerPretty? carControllerPretty;
     public RigidBody? rigid;
@@ -194,15 +200,15 @@ public sealed partial class AITraficCarController : Component
         return MathF.Asin(Math.Clamp(-f.Y, -1f, 1f)) * (180f / MathF.PI);
     }
 
-    /// <summary>Hits between two traffic cars since the last reset, each counted by both cars.</summary>
+    /// <summary>Traffic cars wrecked by running into another traffic car since the last reset (a crash of two counts twice).</summary>
     public static int TrafficContacts;
 
     public static void ResetStatics() => TrafficContacts = 0;
 
     protected override void OnContactBegan(Contact contact)
     {
-        if (contact.OtherObject.Transform.Root.Owner.Get<AITraficCarController>() != null) TrafficContacts++;
         if (Alarm) return;
+        if (contact.OtherObject.Transform.Root.Owner.Get<AITraficCarController>() != null) TrafficContacts++;
         Alarm = true;
         if (rigid != null) rigid.Drag = 1;
         SoundAlarm();

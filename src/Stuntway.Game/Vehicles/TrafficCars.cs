@@ -98,7 +98,8 @@ public static class TrafficCars
 
             var body = new SceneObject("Body", car.Transform) { Tag = AITraficCarController.CarBotTag, Layer = Layers.Default };
             body.Transform.LocalPosition = new Vector3(0, (bodyBottom + bodyTop) / 2, 0);
-            body.Add<BoxCollider>(b => b.Size = new Vector3(s.Width, s.BodyHeight, s.Length));
+            // The collider stops a little above the drawn sill, so a nose dipping under hard braking does not scrape.
+            body.Add<BoxCollider>(b => { b.Size = new Vector3(s.Width, s.BodyHeight - 0.15f, s.Length); b.Center = new Vector3(0, 0.075f, 0); });
             MeshRenderer.AddTo(body, Shared("TrafficBody" + model, () => DentableBox(new Vector3(s.Width, s.BodyHeight, s.Length))), paint);
 
             var dentable = new List<MeshFilter> { body.Get<MeshFilter>()! };
@@ -189,9 +190,10 @@ public static class TrafficCars
             wc.Damper = s.Mass * 3.5f;
             wc.Mass = 20f;
             wc.Visual = visual.Transform;
+            wc.GroundMask = AITraficCarController.WheelGroundMask;
             // Traffic tyres bite hard: the AI brakes only at its stop distance, measured from the car's middle,
             // so ordinary tyres would carry a car at street speed into the one it stops behind.
-            wc.ForwardGrip = new GripCurve { PeakSlip = 0.3f, PeakGrip = 3f, SlideSlip = 1f, SlideGrip = 2.8f, Stiffness = 1f };
+            wc.ForwardGrip = new GripCurve { PeakSlip = 0.3f, PeakGrip = 2.4f, SlideSlip = 1f, SlideGrip = 2.2f, Stiffness = 1f };
         });
         return (w, visual);
     }
