@@ -36,5 +36,6 @@ public static class GameSetup
         TestCityBlock.Register();
         UiGallery.Register();
         UiBenchCanvas.Register();
+        TrafficTown.Register();
     }
 }
