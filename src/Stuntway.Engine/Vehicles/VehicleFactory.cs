@@ -15,10 +15,15 @@ public static class VehicleFactory
     public static readonly string[] WheelNames = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
 
     public static SceneObject BuildDefaultCar(string name, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        BuildDefaultCar<CarController>(name, position, rotation, parent);
+        BuildCar<CarController>(name, position, rotation, CarTuning.Stock, parent);
 
     /// <summary>The stock car driven by a controller of the given type (the game's input adapter, say).</summary>
     public static SceneObject BuildDefaultCar<TController>(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where TController : CarController, new() =>
+        BuildCar<TController>(name, position, rotation, CarTuning.Stock, parent);
+
+    /// <summary>A car of one kind (see <see cref="CarTuning.For"/>) driven by a controller of the given type.</summary>
+    public static SceneObject BuildCar<TController>(string name, Vector3 position, Quaternion rotation, CarTuning tuning, Transform? parent = null)
         where TController : CarController, new()
     {
         World.BeginBuild();
@@ -29,16 +34,18 @@ public static class VehicleFactory
 
             var body = new SceneObject("Body", car.Transform);
             body.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
-            body.Add<BoxCollider>(b => b.Size = new Vector3(1.8f, 0.7f, 4.2f));
+            // A box 1.8 × 0.7 × 4.2 m with its lower ends cut away, so the nose clears the foot of a
+            // 30 degree ramp before the front wheels lift it and the tail clears a landing.
+            body.Add<ConvexMeshCollider>(b => b.Points = BodyHull);
             var cabin = new SceneObject("Cabin", car.Transform);
             cabin.Transform.LocalPosition = new Vector3(0, 1.32f, -0.25f);
             cabin.Add<BoxCollider>(b => b.Size = new Vector3(1.5f, 0.45f, 2.1f));
             var com = new SceneObject("COM", car.Transform);
-            com.Transform.LocalPosition = new Vector3(0, 0.5f, 0.05f);
+            com.Transform.LocalPosition = new Vector3(0, tuning.CenterOfMassHeight, tuning.CenterOfMassForward);
 
             RigidBody rb = car.Add<RigidBody>(r =>
             {
-                r.Mass = 1200f;
+                r.Mass = tuning.Mass;
                 r.Interpolate = true;
                 r.AngularDrag = 0.05f;
                 r.CenterOfMass = com.Transform.LocalPosition;
@@ -55,18 +62,30 @@ public static class VehicleFactory
                 var mount = new SceneObject("Suspension_" + WheelNames[i][6..], car.Transform);
                 mount.Transform.LocalPosition = mounts[i];
                 var visual = new SceneObject(WheelNames[i], mount.Transform);
+                bool front = i < 2;
                 wheels[i] = mount.Add<WheelCollider>(w =>
                 {
-                    w.Radius = 0.34f;
-                    w.SuspensionDistance = 0.25f;
-                    w.Spring = 38000f;
-                    w.Damper = 4200f;
+                    w.Radius = tuning.WheelRadius;
+                    w.SuspensionDistance = tuning.SuspensionTravel;
+                    w.Spring = tuning.Spring;
+                    w.Damper = tuning.BumpDamper;
+                    w.ReboundDamper = tuning.ReboundDamper;
+                    w.BumpStopTravel = tuning.BumpStopTravel;
+                    w.BumpStopStiffness = tuning.BumpStopStiffness;
                     w.Mass = 20f;
+                    w.ForwardGrip = tuning.ForwardGrip;
+                    w.SidewaysGrip = front ? tuning.FrontGrip : tuning.RearGrip;
                     w.Visual = visual.Transform;
                 });
             }
 
-            Drivetrain drivetrain = car.Add<Drivetrain>(d => d.PoweredWheels = [wheels[2], wheels[3]]);
+            Drivetrain drivetrain = car.Add<Drivetrain>(d =>
+            {
+                d.PoweredWheels = [wheels[2], wheels[3]];
+                d.MaxTorque = tuning.MaxTorque;
+                d.MaxPower = tuning.MaxPower;
+                d.FinalDriveRatio = tuning.FinalDriveRatio;
+            });
             car.Add<TController>(c =>
             {
                 c.Body = rb;
@@ -74,10 +93,19 @@ public static class VehicleFactory
                 c.Wheels = wheels;
                 c.SteeredWheels = [wheels[0], wheels[1]];
                 c.HandbrakeWheels = [wheels[2], wheels[3]];
+                c.MaxSteerAngle = tuning.MaxSteerAngle;
+                c.SteerSpeed = tuning.SteerSpeed;
+                c.BrakeTorque = tuning.BrakeTorque;
+                c.HandbrakeTorque = tuning.HandbrakeTorque;
             });
             car.Add<CarDynamics>(d =>
             {
                 d.AxleWheels = [wheels[0], wheels[1], wheels[2], wheels[3]];
+                d.AntiRollStiffness = tuning.AntiRoll;
+                d.Downforce = tuning.Downforce;
+                d.AirSpinDamping = tuning.AirSpinDamping;
+                d.AirLeveling = tuning.AirLeveling;
+                d.AirControl = tuning.AirControl;
             });
             car.Add<AerodynamicResistance>();
             return car;
@@ -86,5 +114,24 @@ public static class VehicleFactory
         {
             World.EndBuild();
         }
+    }
+
+    static Vector3[] BodyHull => Hull(0.9f,
+    [
+        new(-0.35f, 1.5f), new(-0.35f, -1.45f), // underside
+        new(0.03f, 2.1f), new(0.2f, 2.1f), new(0.35f, 1.8f), // nose
+        new(0.35f, -1.9f), new(0.2f, -2.1f), new(-0.03f, -2.1f), // tail
+    ]);
+
+    /// <summary>A side profile (height, length) made solid across a half-width.</summary>
+    static Vector3[] Hull(float halfWidth, Vector2[] profile)
+    {
+        var points = new Vector3[profile.Length * 2];
+        for (int i = 0; i < profile.Length; i++)
+        {
+            points[2 * i] = new Vector3(-halfWidth, profile[i].X, profile[i].Y);
+            points[2 * i + 1] = new Vector3(halfWidth, profile[i].X, profile[i].Y);
+        }
+        return points;
     }
 }

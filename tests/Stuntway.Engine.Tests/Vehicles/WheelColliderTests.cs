@@ -138,6 +138,6 @@ public class WheelColliderTests : IDisposable
     [InlineData(-2f, 0.9f)]
     public void GripCurveHoldsToItsPeakSlipAndFallsToItsSlidingGrip(float slip, float grip)
     {
-        Assert.Equal(grip, GripCurve.DefaultForward.GripAt(slip), 3);
+        Assert.Equal(grip, GripCurve.DefaultForward.AvailableAt(slip), 3);
     }
 }
