@@ -39,6 +39,11 @@ public sealed class CarDynamics : Component
     public float AirPitch { get; set; }
     /// <summary>−1..1: positive rolls the car to its right while airborne.</summary>
     public float AirRoll { get; set; }
+    /// <summary>Degrees between heading and course past which a slide is caught (see <see cref="SlideStability"/>).</summary>
+    public float SlideLimit { get; set; } = 30f;
+    /// <summary>How firmly a slide past <see cref="SlideLimit"/> is caught: angular acceleration per radian beyond it.
+    /// 0 lets the car spin.</summary>
+    public float SlideStability { get; set; } = 8f;
     /// <summary>When set, its local position becomes the body's centre of mass.</summary>
     public Transform? CenterOfMass { get; set; }
 
@@ -110,6 +115,7 @@ public sealed class CarDynamics : Component
 
         Vector3 v = rb.Velocity;
         if (Downforce > 0 && anyGrounded) rb.AddForce(-up * (Downforce * v.LengthSquared()));
+        if (anyGrounded && SlideStability > 0) CatchSlide(rb, rot, up, v);
 
         bool touching = rb.Body != null && rb.Body.Contacts.Count > 0;
         _airborne = !anyGrounded && !touching && AxleWheels.Length > 0;
@@ -117,6 +123,28 @@ public sealed class CarDynamics : Component
 
         bool still = v.LengthSquared() < 1f && rb.AngularVelocity.LengthSquared() < 1f;
         _overturnedFor = up.Y < 0.5f && still && !_airborne ? _overturnedFor + dt : 0f;
+    }
+
+    /// <summary>Past <see cref="SlideLimit"/> the heading is drawn back towards where the car travels and its
+    /// spin the wrong way is damped: a slide can be held and steered, not spun out of.</summary>
+    void CatchSlide(RigidBody rb, Quaternion rot, Vector3 up, Vector3 v)
+    {
+        Vector3 flat = v - up * Vector3.Dot(v, up);
+        float speed = flat.Length();
+        if (speed < 4f) return;
+        Vector3 heading = Vector3.Transform(Vector3.UnitZ, rot);
+        Vector3 course = flat / speed;
+        if (Vector3.Dot(heading, course) < 0f) return; // rolling backwards
+        float slide = MathX.AngleAround(course, heading, up); // degrees the nose points off the course
+        float excess = MathF.Abs(slide) - SlideLimit;
+        if (excess <= 0f) return;
+        float yawRate = Vector3.Dot(rb.AngularVelocity, up);
+        float side = MathF.Sign(slide);
+        float fade = MathF.Min((speed - 4f) / 4f, 1f);
+        // The slide is a turn about up from course to heading: turn back against it, and damp a spin that widens it.
+        float accel = SlideStability * fade * (excess * (MathF.PI / 180f));
+        float growing = MathF.Max(yawRate * side, 0f);
+        rb.AddTorque(-up * (side * (accel + growing * SlideStability * 0.5f * fade)), ForceKind.Acceleration);
     }
 
     void StepAir(RigidBody rb, Quaternion rot, Vector3 up, float dt)

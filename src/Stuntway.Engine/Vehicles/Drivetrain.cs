@@ -191,9 +191,18 @@ public sealed class Drivetrain : Component
 
         if (Shifting == ShiftMode.Automatic && !IsShifting && _gear >= 2 && OnGround)
         {
-            if (_rpm > ShiftUpRpm && _gear < TopGear && throttle > 0.05f) BeginShift(_gear + 1);
+            // Shift up on what the road speed gives, so wheelspin in a slide does not change gear.
+            float roadRpm = MathF.Abs(forwardSpeed) / (2f * MathF.PI * MathF.Max(PoweredRadius(), 0.05f)) * 60f * MathF.Abs(ratio);
+            if (MathF.Min(_rpm, roadRpm * 1.1f) > ShiftUpRpm && _gear < TopGear && throttle > 0.05f) BeginShift(_gear + 1);
             else if (_rpm < ShiftDownRpm && _gear > 2) BeginShift(_gear - 1);
         }
+    }
+
+    float PoweredRadius()
+    {
+        float sum = 0;
+        foreach (WheelCollider w in PoweredWheels) sum += w.Radius;
+        return PoweredWheels.Length > 0 ? sum / PoweredWheels.Length : 0.35f;
     }
 
     float CurveAt(float rpm)

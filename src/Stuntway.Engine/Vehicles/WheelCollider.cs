@@ -57,6 +57,10 @@ public sealed class WheelCollider : Component
     /// <summary>The bump stop's stiffness at the top of its travel, as a multiple of <see cref="Spring"/>; it
     /// rises from nothing where the stop begins, and is damped, so it never springs the car back up.</summary>
     public float BumpStopStiffness { get; set; } = 3f;
+    /// <summary>Share of its sideways grip a driven tyre keeps however hard it spins.</summary>
+    public float SpinSideGrip { get; set; } = 0.4f;
+    /// <summary>Share of the wheel's speed a curb as high as the wheel's radius costs when the tyre strikes it.</summary>
+    public float StepLoss { get; set; } = 0.25f;
     /// <summary>Kilograms; sets how fast a wheel in the air spins up and down.</summary>
     public float Mass { get; set; } = 20f;
 
@@ -187,6 +191,9 @@ public sealed class WheelCollider : Component
         }
 
         float compression = reach - ray.Distance;
+        float previousCompression = _lastCompression;
+        Vector3 previousNormal = _hit.Normal;
+        bool wasGrounded = _grounded;
         _lastCompression = compression;
         _drop = MathF.Max(ray.Distance - Radius, 0f);
         Vector3 centre = mount - up * _drop;
@@ -260,6 +267,12 @@ public sealed class WheelCollider : Component
         float roll = -MathF.Sign(vf) * MathF.Min(MathF.Abs(vf) * share / dt, normalLoad * 0.012f);
         float fx = drive + brake + roll;
 
+        // A step up under the tyre (a curb) that the body's closing does not account for: the tyre strikes
+        // its edge, which costs a share of the wheel's speed. A ramp's foot turns the ground; it is no step.
+        float rise = compression - previousCompression - compressionSpeed * dt;
+        if (wasGrounded && rise > 0.02f && Vector3.Dot(n, previousNormal) > 0.995f)
+            fx -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf) * StepLoss * MathF.Min(rise / radius, 1f) * share / dt, normalLoad * 3f);
+
         // Sideways: the tyre's grip grows with the slip up to its peak and falls off past it, so the car
         // leans on its tyres before it slides. Slow down, grip holds what it can, as a parked tyre does.
         float sideSlip = vs / MathF.Max(MathF.Abs(vf), 2f);
@@ -272,20 +285,31 @@ public sealed class WheelCollider : Component
         // A tyre with no grip left in a direction passes no force that way.
         if (gripX <= 1e-3f) fx = 0f;
         if (peakY <= 1e-3f) fy = 0f;
-        float ux = gripX > 1e-3f ? fx / gripX : 0f, uy = peakY > 1e-3f ? fy / peakY : 0f;
+        // Below its peak the tyre has its peak to give; sliding past it, it is at its limit already.
+        float capY = MathF.Abs(sideSlip) > SidewaysGrip.PeakSlip ? MathF.Max(gripY, 1e-3f) : peakY;
+        float ux = gripX > 1e-3f ? fx / gripX : 0f, uy = peakY > 1e-3f ? fy / capY : 0f;
         float used = MathF.Sqrt(ux * ux + uy * uy);
         float forwardSlip = 0f;
         bool locked = false;
         if (used > 1f)
         {
-            fx /= used;
-            fy /= used;
             // More asked of the tyre than it holds: the wheel spins or locks.
             float over = MathF.Min(used - 1f, 1f);
-            if (MathF.Abs(drive) >= brakeMax) forwardSlip = MathF.Sign(drive) * over;
+            if (MathF.Abs(drive) >= brakeMax && MathF.Abs(ux) > 0.3f)
+            {
+                // A driven wheel spinning up: the drive takes the grip first and the sideways grip is what is
+                // left of it, never less than a share, so throttle lets the tail out and lifting brings it back.
+                float ax = MathF.Min(MathF.Abs(ux), 1f);
+                float sideLeft = MathF.Max(MathF.Sqrt(MathF.Max(1f - ax * ax, 0f)), SpinSideGrip);
+                fx = MathF.Sign(fx) * ax * gripX;
+                if (MathF.Abs(uy) > sideLeft) fy = MathF.Sign(fy) * sideLeft * capY;
+                forwardSlip = MathF.Sign(drive) * over;
+            }
             else
             {
-                forwardSlip = -MathF.Sign(vf) * over;
+                fx /= used;
+                fy /= used;
+                forwardSlip = (MathF.Abs(drive) >= brakeMax ? MathF.Sign(drive) : -MathF.Sign(vf)) * over;
                 locked = MathF.Abs(brake) >= brakeMax * 0.999f && brakeMax > MathF.Abs(drive);
             }
         }

@@ -127,4 +127,217 @@ public class StuntTests(ITestOutputHelper output)
         Assert.False(r.BodyFirstOnLanding, "landed on its body");
         Assert.True(r.MinUpAfterLanding > 0.7f && r.EndsOnWheels, $"after landing up·Y fell to {r.MinUpAfterLanding:0.00}; ends on its wheels: {r.EndsOnWheels}");
     }
+
+    [Fact]
+    public void FlatLandingFromSixMetresSticksAndSettles()
+    {
+        using var t = new TestTrack();
+        t.Step(50);
+        float rest = t.Position.Y;
+        t.Body.Transform.SetPose(new Vector3(0, rest + 6f, 0), Quaternion.Identity);
+        t.Body.Velocity = new Vector3(0, 0, 15f);
+        t.Body.AngularVelocity = Vector3.Zero;
+        t.Drive(throttle: 0.2f);
+        t.Step();
+        float impact = 0;
+        int touch = t.StepUntil(() =>
+        {
+            bool down = t.Controller.Wheels.Any(w => w.IsGrounded);
+            if (!down) impact = -t.Body.Velocity.Y;
+            return down;
+        }, 3);
+        Assert.True(touch > 0, "never came down");
+        float peak = float.MinValue, settledAt = 0f, touchedAt = t.Seconds;
+        bool wheelLeft = false;
+        var trace = new List<string>();
+        for (int i = 0; i < 100; i++)
+        {
+            t.Step();
+            float y = t.Position.Y;
+            trace.Add($"{t.Seconds - touchedAt:0.00} y={y - rest:0.000} vy={t.Body.Velocity.Y:0.00}");
+            peak = MathF.Max(peak, y);
+            if (i > 2) wheelLeft |= t.Controller.Wheels.Any(w => !w.IsGrounded);
+            bool settled = MathF.Abs(y - rest) < 0.03f && MathF.Abs(t.Body.Velocity.Y) < 0.25f;
+            if (!settled) settledAt = t.Seconds - touchedAt;
+        }
+        output.WriteLine(string.Join("\n", trace));
+        Assert.True(impact > 10f, $"came down at only {impact:0.0} m/s");
+        Assert.True(peak - rest <= 0.15f, $"rebounded {peak - rest:0.00} m above its ride height");
+        Assert.True(settledAt <= 0.5f, $"still moving {settledAt:0.00} s after touching down");
+        Assert.False(wheelLeft, "a wheel left the ground again after the landing");
+        Assert.True(t.UpDot > 0.99f, $"leans after landing: up·Y = {t.UpDot:0.000}");
+    }
+
+    [Fact]
+    public void CurbAt40KmhLiftsNoWheelAndCostsLittleSpeed()
+    {
+        (float kmh, float longestOff, bool struck, float z) Run(bool withCurb)
+        {
+            using var t = new TestTrack(new Vector3(0, 0, -30));
+            BoxCollider? curb = null;
+            if (withCurb)
+            {
+                var o = new SceneObject("Curb");
+                o.Transform.Position = new Vector3(0, 0.075f, 10f);
+                curb = o.Add<BoxCollider>(b => b.Size = new Vector3(8, 0.15f, 0.4f));
+            }
+            var contacts = t.Car.Add<BodyContacts>();
+            t.Body.Velocity = new Vector3(0, 0, 40 / 3.6f);
+            for (int i = 0; i < 200 && t.Position.Z < 0; i++) { t.Hold(40); t.Step(); }
+            var off = new float[4];
+            float longest = 0;
+            t.Drive();
+            for (int i = 0; i < 100; i++)
+            {
+                t.Step();
+                for (int w = 0; w < 4; w++)
+                {
+                    off[w] = t.Controller.Wheels[w].IsGrounded ? 0 : off[w] + Time.FixedStep;
+                    longest = MathF.Max(longest, off[w]);
+                }
+            }
+            return (t.Kmh, longest, contacts.Hits.Any(h => h.Other == curb), t.Position.Z);
+        }
+
+        var plain = Run(false);
+        var curb = Run(true);
+        output.WriteLine($"coasting over the curb {curb.kmh:0.0} km/h, without it {plain.kmh:0.0}; longest wheel off {curb.longestOff:0.00} s");
+        Assert.True(curb.z > 16f, $"stuck at the curb at z={curb.z:0.0}");
+        Assert.True(curb.longestOff <= 0.05f, $"a wheel was off the ground for {curb.longestOff:0.00} s");
+        Assert.False(curb.struck, "the body struck the curb");
+        Assert.True(curb.kmh < plain.kmh && curb.kmh > plain.kmh - 5f, $"{curb.kmh:0.0} km/h after the curb, {plain.kmh:0.0} without it");
+    }
+
+    [Fact]
+    public void LyingOnItsSideItStaysThereWithoutInput()
+    {
+        using var t = new TestTrack();
+        var dynamics = t.Car.Get<CarDynamics>()!;
+        t.Body.Transform.SetPose(new Vector3(0, 0.95f, 0), MathX.FromEuler(0, 0, 90));
+        t.Body.Velocity = Vector3.Zero;
+        t.Body.AngularVelocity = Vector3.Zero;
+        t.Drive();
+        float maxUp = -1;
+        for (int i = 0; i < 150; i++)
+        {
+            t.Step();
+            maxUp = MathF.Max(maxUp, t.UpDot);
+        }
+        Assert.True(maxUp < 0.3f, $"righted itself to up·Y = {maxUp:0.00}");
+        Assert.True(dynamics.Overturned && dynamics.NeedsRecovery, $"overturned {dynamics.Overturned}, still for {dynamics.OverturnedSeconds:0.00} s");
+
+        dynamics.Flip();
+        float top = 0;
+        for (int i = 0; i < 60 && dynamics.IsFlipping; i++)
+        {
+            t.Step();
+            top = MathF.Max(top, t.Position.Y);
+        }
+        Assert.False(dynamics.IsFlipping, "the flip never ended");
+        Assert.True(top > 1.2f, $"the flip lifted the car only to {top:0.00} m");
+        t.Step(100);
+        Assert.True(t.UpDot > 0.99f && t.Controller.Wheels.All(w => w.IsGrounded), $"after the flip up·Y = {t.UpDot:0.000}");
+        Assert.False(dynamics.NeedsRecovery);
+    }
+
+    [Fact]
+    public void OnItsRoofItStaysThereAndAsksForRecovery()
+    {
+        using var t = new TestTrack();
+        var dynamics = t.Car.Get<CarDynamics>()!;
+        t.Body.Transform.SetPose(new Vector3(0, 1.8f, 0), MathX.FromEuler(0, 30, 180));
+        t.Body.Velocity = Vector3.Zero;
+        t.Step(150);
+        Assert.True(t.UpDot < -0.9f, $"turned over by itself: up·Y = {t.UpDot:0.00}");
+        Assert.True(dynamics.NeedsRecovery);
+        dynamics.Flip();
+        t.Step(150);
+        Assert.True(t.UpDot > 0.99f, $"after the flip up·Y = {t.UpDot:0.000}");
+        float heading = MathX.ToEuler(t.Body.Rotation).Y;
+        Assert.True(MathF.Abs(MathX.Wrap180(heading - 30f)) < 5f, $"the flip turned the car to face {heading:0} degrees");
+    }
+
+    [Theory]
+    [InlineData("pitch up", 1f, 0f)]
+    [InlineData("pitch down", -1f, 0f)]
+    [InlineData("roll right", 0f, 1f)]
+    public void DriverPitchesAndRollsTheCarInTheAir(string how, float throttleLessBrake, float steer)
+    {
+        float Turned(bool input)
+        {
+            using var t = new TestTrack(new Vector3(0, 40, 0), ground: false);
+            t.Body.AffectedByGravity = false;
+            t.Drive(throttle: MathF.Max(throttleLessBrake, 0) * (input ? 1 : 0), brake: MathF.Max(-throttleLessBrake, 0) * (input ? 1 : 0), steer: input ? steer : 0);
+            t.Step(25);
+            Vector3 e = MathX.ToEuler(t.Body.Rotation);
+            return steer != 0 ? MathX.Wrap180(e.Z) : MathX.Wrap180(e.X);
+        }
+
+        float with = Turned(true), without = Turned(false);
+        // Nose up is a negative turn about the car's right (+X), a roll to the right negative about +Z.
+        float expected = steer != 0 ? -steer : -throttleLessBrake;
+        output.WriteLine($"{how}: {with:0.0} degrees with input, {without:0.0} without");
+        Assert.True(MathF.Abs(without) < 1f, $"{how}: turned {without:0.0} degrees without input");
+        Assert.True(with * expected > 5f && MathF.Abs(with) < 45f, $"{how}: turned {with:0.0} degrees in half a second");
+    }
+
+    /// <summary>Rear slip angle in degrees, the mean of both rear tyres.</summary>
+    static float RearSlipDegrees(TestTrack t)
+    {
+        float sum = 0;
+        for (int i = 2; i < 4; i++)
+        {
+            t.Controller.Wheels[i].TryGetGround(out WheelGroundHit h);
+            sum += MathF.Atan(MathF.Abs(h.SidewaysSlip)) * 180f / MathF.PI;
+        }
+        return sum / 2;
+    }
+
+    [Fact]
+    public void PowerSlideIsHeldOnThrottleAndCounterSteer()
+    {
+        using var t = new TestTrack(new Vector3(0, 0, -100));
+        t.Body.Velocity = new Vector3(0, 0, 60 / 3.6f);
+        t.Step(50);
+        // Turn in and kick the tail out with the handbrake.
+        for (int i = 0; i < 25; i++) { t.Drive(throttle: 0.6f, steer: 0.8f, handbrake: i < 8 ? 1 : 0); t.Step(); }
+        var trace = new List<string>();
+        var slips = new List<float>();
+        var radii = new List<float>();
+        var speeds = new List<float>();
+        float lastCourse = float.NaN;
+        for (int i = 0; i < 250; i++)
+        {
+            // The driver: front wheels pointed a little inside where the front axle travels (counter-steer),
+            // throttle for the slip angle.
+            Quaternion inv = Quaternion.Inverse(t.Body.Rotation);
+            Vector3 front = Vector3.Transform(t.Body.VelocityAt(t.Controller.Wheels[0].Transform.Position), inv);
+            float frontCourse = MathF.Atan2(front.X, MathF.Max(front.Z, 0.5f)) * 180f / MathF.PI;
+            float slip = RearSlipDegrees(t);
+            float kmh = t.Body.Velocity.Length() * 3.6f;
+            float angle = frontCourse + SlideSteerIn + SlideSteerGain * (SlideTarget - slip);
+            float steer = Math.Clamp(angle / (t.Controller.MaxSteerAngle + t.Controller.CounterSteerRoom(MathF.Sign(angle))), -1f, 1f);
+            float throttle = Math.Clamp(SlideThrottle + SlideSlipGain * (SlideTarget - slip) + SlideSpeedGain * (60f - kmh), 0f, 1f);
+            t.Drive(throttle: throttle, steer: steer);
+            t.Step();
+            Vector3 v = t.Body.Velocity;
+            float course = MathF.Atan2(v.X, v.Z);
+            float yaw = float.IsNaN(lastCourse) ? 0 : MathX.Wrap180((course - lastCourse) * 180f / MathF.PI) * MathF.PI / 180f / Time.FixedStep;
+            lastCourse = course;
+            trace.Add($"{i * 0.02f:0.00} slip={slip:0.0} kmh={kmh:0.0} steer={steer:0.00} thr={throttle:0.00} gear={t.Drivetrain.Gear} r={(MathF.Abs(yaw) > 1e-3f ? v.Length() / yaw : 0):0.0}");
+            if (i >= 100)
+            {
+                slips.Add(slip);
+                speeds.Add(kmh);
+                radii.Add(v.Length() / MathF.Max(MathF.Abs(yaw), 1e-3f));
+            }
+        }
+        output.WriteLine(string.Join("\n", trace));
+        Assert.True(slips.Min() >= 10f && slips.Max() <= 30f, $"rear slip angle from {slips.Min():0.0} to {slips.Max():0.0} degrees over 3 s");
+        Assert.True(speeds.Min() > 50f && speeds.Max() < 70f, $"speed from {speeds.Min():0} to {speeds.Max():0} km/h");
+        float mean = radii.Average();
+        Assert.True(radii.Min() > mean * 0.75f && radii.Max() < mean * 1.25f, $"radius from {radii.Min():0.0} to {radii.Max():0.0} m");
+    }
+
+    const float SlideTarget = 20f, SlideSteerIn = 6f, SlideSteerGain = 0.2f, SlideThrottle = 0.4f, SlideSlipGain = 0.06f, SlideSpeedGain = 0.05f;
 }
