@@ -33,10 +33,10 @@ public class StuntTests(ITestOutputHelper output)
         float FootKmh, float LongestOffRamp, bool BodyStruckRamp, float LeftShortOfLip, float LeaveSpeed,
         float LeaveVerticalSpeed, float Angle, bool BodyFirstOnLanding, float MinUpAfterLanding, bool EndsOnWheels, float Apex);
 
-    static JumpResult Jump(float degrees, float kmh, ITestOutputHelper? trace = null)
+    static JumpResult Jump(float degrees, float kmh, ITestOutputHelper? trace = null, CarKind kind = CarKind.Stock)
     {
         const float length = 8f;
-        using var t = new TestTrack(new Vector3(0, 0, -45));
+        using var t = new TestTrack(new Vector3(0, 0, -45), kind: kind);
         BoxCollider ramp = Ramp(degrees, length);
         var contacts = t.Car.Add<BodyContacts>();
         float a = degrees * MathF.PI / 180f;
@@ -340,4 +340,35 @@ public class StuntTests(ITestOutputHelper output)
     }
 
     const float SlideTarget = 20f, SlideSteerIn = 6f, SlideSteerGain = 0.2f, SlideThrottle = 0.4f, SlideSlipGain = 0.06f, SlideSpeedGain = 0.05f;
+
+    [Theory]
+    [InlineData(CarKind.Light)]
+    [InlineData(CarKind.Heavy)]
+    [InlineData(CarKind.Fast)]
+    public void EveryKindOfCarTakesARampAndLandsOnItsWheels(CarKind kind)
+    {
+        JumpResult r = Jump(20f, 80f, kind: kind);
+        output.WriteLine(r.ToString());
+        Assert.True(r.LongestOffRamp <= 0.1f && !r.BodyStruckRamp && r.LeftShortOfLip <= 0.5f, $"{kind}: {r}");
+        Assert.True(!r.BodyFirstOnLanding && r.MinUpAfterLanding > 0.7f && r.EndsOnWheels, $"{kind}: {r}");
+    }
+
+    [Theory]
+    [InlineData(CarKind.Light, 4f, 9f)]
+    [InlineData(CarKind.Heavy, 4f, 9f)]
+    [InlineData(CarKind.Fast, 3f, 6f)]
+    public void EveryKindOfCarPullsAwayBrakesAndTracksStraight(CarKind kind, float fastest, float slowest)
+    {
+        using var t = new TestTrack(new Vector3(0, 0, -1900), kind: kind);
+        t.Drive(throttle: 1);
+        int steps = t.StepUntil(() => t.Kmh >= 100, 15);
+        float seconds = steps * Time.FixedStep;
+        Assert.True(steps > 0 && seconds >= fastest && seconds <= slowest, $"{kind}: 0-100 km/h in {seconds:0.00} s");
+        Assert.True(MathF.Abs(t.Position.X) < 0.5f, $"{kind}: wandered {t.Position.X:0.00} m sideways");
+        Vector3 start = t.Position;
+        t.Drive(brake: 1);
+        t.StepUntil(() => t.Kmh < 0.5f, 10);
+        float distance = Vector3.Distance(t.Position, start);
+        Assert.True(distance is > 25f and <= 60f, $"{kind}: stopped from 100 km/h in {distance:0.0} m");
+    }
 }
