@@ -214,7 +214,10 @@ public sealed class WheelCollider : Component
         // body swings to and fro.
         float closing = -Vector3.Dot(rb.VelocityAt(centre) - groundVelocity, n);
         float compressionSpeed = closing / cosN;
-        float meff = EffectiveMass(rb, centre, n);
+        // The body's effective mass here is dearer to work out; it is at most half its mass, which tells
+        // when neither the damper limit nor the stop below can come into play.
+        float meffMax = 0.5f * rb.Mass;
+        float meff = -1f;
         float load = Spring * compression;
         float damping = compressionSpeed >= 0 ? Damper * compressionSpeed : ReboundDamper * compressionSpeed;
         float stopStart = SuspensionDistance - MathF.Max(BumpStopTravel, 1e-3f);
@@ -227,17 +230,27 @@ public sealed class WheelCollider : Component
             if (compressionSpeed > 0) damping += Damper * 2f * x * compressionSpeed;
         }
         // A damper can slow the closing down to nothing within a step, never turn it round.
-        float dampLimit = meff * MathF.Abs(compressionSpeed) / dt;
-        load += Math.Clamp(damping, -dampLimit, dampLimit);
+        if (MathF.Abs(damping) * dt > meffMax * MathF.Abs(compressionSpeed) * 0.25f)
+        {
+            meff = EffectiveMass(rb, centre, n);
+            float dampLimit = meff * MathF.Abs(compressionSpeed) / dt;
+            damping = Math.Clamp(damping, -dampLimit, dampLimit);
+        }
+        load += damping;
         load = MathF.Max(load, 0f);
 
         // The top of the travel: the wheel stops against the body as a contact would, taking up whatever
         // closing speed is left (no bounce), so the body never reaches the ground.
         Vector3 g = PhysicsSettings.Gravity * dt;
         float gap = (SuspensionDistance - compression) * cosN;
-        float closingAfter = closing - load * dt * cosN / meff - Vector3.Dot(g, n);
         float allowed = gap > 0 ? gap / dt : -MathF.Min(-gap * 0.1f / dt, 0.3f);
-        float stop = closingAfter > allowed ? (closingAfter - allowed) * meff / dt : 0f;
+        float stop = 0f;
+        if (closing - load * dt * cosN / meffMax - Vector3.Dot(g, n) > allowed)
+        {
+            if (meff < 0f) meff = EffectiveMass(rb, centre, n);
+            float closingAfter = closing - load * dt * cosN / meff - Vector3.Dot(g, n);
+            if (closingAfter > allowed) stop = (closingAfter - allowed) * meff / dt;
+        }
         float normalLoad = load * cosN + stop;
 
         // Tyre axes on the ground plane.
