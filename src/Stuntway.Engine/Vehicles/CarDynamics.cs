@@ -39,9 +39,12 @@ public sealed class CarDynamics : Component
     public float AirPitch { get; set; }
     /// <summary>−1..1: positive rolls the car to its right while airborne.</summary>
     public float AirRoll { get; set; }
-    /// <summary>Degrees between heading and course past which a slide is caught (see <see cref="SlideStability"/>).</summary>
-    public float SlideLimit { get; set; } = 30f;
-    /// <summary>How firmly a slide past <see cref="SlideLimit"/> is caught: angular acceleration per radian beyond it.
+    /// <summary>Degrees between heading and course past which a slide the driver does not ask for is caught
+    /// (see <see cref="SlideStability"/>): a car steered into a bend at the limit runs wide a little, it does not spin.</summary>
+    public float SlideLimit { get; set; } = 12f;
+    /// <summary>Degrees a car may slide while the driver counter-steers or pulls the handbrake: a drift.</summary>
+    public float DriftLimit { get; set; } = 30f;
+    /// <summary>How firmly a slide past its limit is caught: angular acceleration per radian beyond it.
     /// 0 lets the car spin.</summary>
     public float SlideStability { get; set; } = 8f;
     /// <summary>When set, its local position becomes the body's centre of mass.</summary>
@@ -125,8 +128,9 @@ public sealed class CarDynamics : Component
         _overturnedFor = up.Y < 0.5f && still && !_airborne ? _overturnedFor + dt : 0f;
     }
 
-    /// <summary>Past <see cref="SlideLimit"/> the heading is drawn back towards where the car travels and its
-    /// spin the wrong way is damped: a slide can be held and steered, not spun out of.</summary>
+    /// <summary>Past <see cref="SlideLimit"/> (or <see cref="DriftLimit"/> in a drift) the heading is drawn back
+    /// towards where the car travels and a spin that widens the slide is damped: a slide can be held and
+    /// steered, not spun out of.</summary>
     void CatchSlide(RigidBody rb, Quaternion rot, Vector3 up, Vector3 v)
     {
         Vector3 flat = v - up * Vector3.Dot(v, up);
@@ -136,7 +140,14 @@ public sealed class CarDynamics : Component
         Vector3 course = flat / speed;
         if (Vector3.Dot(heading, course) < 0f) return; // rolling backwards
         float slide = MathX.AngleAround(course, heading, up); // degrees the nose points off the course
-        float excess = MathF.Abs(slide) - SlideLimit;
+        bool drifting = false;
+        if (_controller != null)
+        {
+            // Front wheels turned towards the course (against the slide), or the handbrake on: a drift.
+            float steer = _controller.SteerAngle;
+            drifting = _controller.Handbrake > 0.1f || (MathF.Abs(steer) > 0.5f && MathF.Sign(steer) == -MathF.Sign(slide));
+        }
+        float excess = MathF.Abs(slide) - (drifting ? DriftLimit : SlideLimit);
         if (excess <= 0f) return;
         float yawRate = Vector3.Dot(rb.AngularVelocity, up);
         float side = MathF.Sign(slide);

@@ -24,7 +24,7 @@ public struct GripCurve
     /// <summary>Peaks at a slip angle of about 9 degrees and keeps most of its grip in a slide, so a slide can be held.</summary>
     public static GripCurve DefaultSideways => new()
     {
-        PeakSlip = 0.16f, PeakGrip = 1.15f, SlideSlip = 0.7f, SlideGrip = 0.85f, Stiffness = 1f,
+        PeakSlip = 0.16f, PeakGrip = 1.15f, SlideSlip = 0.7f, SlideGrip = 0.95f, Stiffness = 1f,
     };
 
     /// <summary>The grip the tyre gives at a slip (its size is used, not its sign): rising from nothing,

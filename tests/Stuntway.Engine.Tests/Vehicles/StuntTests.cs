@@ -339,7 +339,7 @@ public class StuntTests(ITestOutputHelper output)
         Assert.True(radii.Min() > mean * 0.75f && radii.Max() < mean * 1.25f, $"radius from {radii.Min():0.0} to {radii.Max():0.0} m");
     }
 
-    const float SlideTarget = 20f, SlideSteerIn = 6f, SlideSteerGain = 0.2f, SlideThrottle = 0.4f, SlideSlipGain = 0.06f, SlideSpeedGain = 0.05f;
+    const float SlideTarget = 20f, SlideSteerIn = 6f, SlideSteerGain = 0.4f, SlideThrottle = 0.5f, SlideSlipGain = 0.06f, SlideSpeedGain = 0.05f;
 
     [Theory]
     [InlineData(CarKind.Light)]
@@ -370,5 +370,32 @@ public class StuntTests(ITestOutputHelper output)
         t.StepUntil(() => t.Kmh < 0.5f, 10);
         float distance = Vector3.Distance(t.Position, start);
         Assert.True(distance is > 25f and <= 60f, $"{kind}: stopped from 100 km/h in {distance:0.0} m");
+    }
+
+    [Theory]
+    [InlineData(50f, 0.5f)]
+    [InlineData(50f, 1f)]
+    [InlineData(80f, 0.5f)]
+    [InlineData(100f, 1f)]
+    public void SteeringIntoABendOnThrottleRunsWideInsteadOfSpinning(float kmh, float steer)
+    {
+        using var t = new TestTrack();
+        t.Body.Velocity = new Vector3(0, 0, kmh / 3.6f);
+        float slide = 0, sideways = 0;
+        Vector3 last = t.Body.Velocity;
+        for (int i = 0; i < 150; i++)
+        {
+            t.Hold(kmh, steer: steer);
+            t.Step();
+            Vector3 v = t.Body.Velocity;
+            slide = MathF.Max(slide, MathF.Abs(MathX.AngleAround(v, Vector3.Transform(Vector3.UnitZ, t.Body.Rotation), Vector3.UnitY)));
+            // Acceleration across the path, averaged over the last second.
+            if (i >= 100) sideways += Vector3.Cross(Vector3.Normalize(v), v - last).Length() / Time.FixedStep;
+            last = v;
+        }
+        float lateral = sideways / 50 / 9.81f;
+        Assert.True(slide < 20f, $"slid {slide:0.0} degrees at {kmh} km/h with steer {steer}");
+        Assert.True(t.Kmh > kmh * 0.85f, $"slowed to {t.Kmh:0} km/h: spun or scrubbed away");
+        Assert.True(lateral is > 0.8f and < 1.4f, $"cornered at {lateral:0.00} g");
     }
 }
