@@ -34,9 +34,16 @@ public static class VehicleFactory
 
             var body = new SceneObject("Body", car.Transform);
             body.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
-            // A box 1.8 × 0.7 × 4.2 m with its lower ends cut away, so the nose clears the foot of a
-            // 30 degree ramp before the front wheels lift it and the tail clears a landing.
-            body.Add<ConvexMeshCollider>(b => b.Points = BodyHull);
+            // 1.8 × 0.7 × 4.2 m, with the lower ends of nose and tail cut away so the nose clears the foot of
+            // a 30 degree ramp before the front wheels lift it and the tail clears a landing. Boxes, not a
+            // hull: the solver meets boxes for a fraction of the cost.
+            body.Add<BoxCollider>(b => b.Size = new Vector3(1.8f, 0.7f, 3.0f));
+            foreach ((string part, float z) in new[] { ("Nose", 1.8f), ("Tail", -1.8f) })
+            {
+                var end = new SceneObject(part, body.Transform);
+                end.Transform.LocalPosition = new Vector3(0, 0.16f, z);
+                end.Add<BoxCollider>(b => b.Size = new Vector3(1.8f, 0.38f, 0.6f));
+            }
             var cabin = new SceneObject("Cabin", car.Transform);
             cabin.Transform.LocalPosition = new Vector3(0, 1.32f, -0.25f);
             cabin.Add<BoxCollider>(b => b.Size = new Vector3(1.5f, 0.45f, 2.1f));
@@ -114,24 +121,5 @@ public static class VehicleFactory
         {
             World.EndBuild();
         }
-    }
-
-    static Vector3[] BodyHull => Hull(0.9f,
-    [
-        new(-0.35f, 1.5f), new(-0.35f, -1.45f), // underside
-        new(0.03f, 2.1f), new(0.2f, 2.1f), new(0.35f, 1.8f), // nose
-        new(0.35f, -1.9f), new(0.2f, -2.1f), new(-0.03f, -2.1f), // tail
-    ]);
-
-    /// <summary>A side profile (height, length) made solid across a half-width.</summary>
-    static Vector3[] Hull(float halfWidth, Vector2[] profile)
-    {
-        var points = new Vector3[profile.Length * 2];
-        for (int i = 0; i < profile.Length; i++)
-        {
-            points[2 * i] = new Vector3(-halfWidth, profile[i].X, profile[i].Y);
-            points[2 * i + 1] = new Vector3(halfWidth, profile[i].X, profile[i].Y);
-        }
-        return points;
     }
 }
