@@ -31,5 +31,7 @@ public static class GameSetup
     {
         StaticState.Include(typeof(GameSetup).Assembly);
         TestCityBlock.Register();
+        UiGallery.Register();
+        UiBenchCanvas.Register();
     }
 }
