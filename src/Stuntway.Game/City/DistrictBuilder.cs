@@ -56,6 +56,9 @@ public static class DistrictBuilder
         return s_layouts[name] = layout;
     }
 
+    /// <summary>Makes a laid-out district available by its name without a file (fixtures and tools).</summary>
+    public static void Preload(DistrictLayout layout) => s_layouts[layout.File.name] = layout;
+
     static void Report(List<string>? faults, string text)
     {
         if (faults != null) faults.Add(text);
