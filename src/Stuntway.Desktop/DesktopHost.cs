@@ -9,6 +9,7 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
 using Stuntway.Engine.Input;
 using Stuntway.Engine.Rendering;
+using Stuntway.Game.Content;
 using Stuntway.Game.SceneBuilders;
 
 namespace Stuntway.Desktop;
@@ -32,12 +33,14 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        if (_options.Bench) Log.ToConsole = false; // only the figures go to the console
+        if (_options.Bench || _options.CheckLevels) Log.ToConsole = false; // only the figures or the report go to the console
         Log.OpenFile(Application.DataFolder);
         Log.Info($"Stuntway {Application.Version}, data folder {Application.DataFolder}");
         RaylibLog.Install();
         Prefs.UseFile(Application.DataFolder);
         RegisterScenes();
+        if (_options.CheckLevels) return LevelCheck.Run(Console.Out) ? 0 : 1;
+        if (_options.Dev) DevTools.Enable();
         string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
         if (!Scenes.Exists(scene))
         {
@@ -94,6 +97,7 @@ internal sealed class DesktopHost
     static void RegisterScenes()
     {
         TestCityBlock.Register();
+        CityScenes.Register();
     }
 
     static IEnumerable<string> AllScenes()

@@ -70,8 +70,13 @@ public static class DistrictBuilder
             ? Directory.GetFiles(Path.Combine(Resources.ContentRoot, "city"), "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order()
             : [];
 
-    public static BuiltDistrict Build(DistrictLayout layout)
+    /// <summary>
+    /// Builds the district; parked cars and furniture within a few metres of the given course line
+    /// are left out so a level's pieces have the road to themselves.
+    /// </summary>
+    public static BuiltDistrict Build(DistrictLayout layout, IReadOnlyList<Vector3>? keepClear = null)
     {
+        s_keepClear = keepClear ?? [];
         CityLook look = CityLook.Shared;
         DistrictFile file = layout.File;
         var random = new Random(file.seed + 7);
@@ -399,7 +404,7 @@ public static class DistrictBuilder
                 List<Vector3> kerb = DistrictLayout.Offset(road.Line, side * (road.Width / 2 - 0.9f), 6.5f);
                 for (int i = 1; i + 1 < kerb.Count; i++)
                 {
-                    if (random.NextDouble() > 0.45 || NearCrossing(layout, kerb[i]) || NearRail(layout, kerb[i])) continue;
+                    if (random.NextDouble() > 0.45 || NearCrossing(layout, kerb[i]) || NearRail(layout, kerb[i]) || OnCourse(kerb[i])) continue;
                     Vector3 heading = Vector3.Normalize(kerb[i + 1] - kerb[i - 1]) * side;
                     ParkedCar(furniture.Transform, kerb[i] + new Vector3(0, 0.03f, 0), heading, look, random, solids);
                 }
@@ -416,6 +421,15 @@ public static class DistrictBuilder
             }
         solids.Emit("FurnitureSolids", furniture.Transform);
         built.StaticColliders++;
+    }
+
+    static IReadOnlyList<Vector3> s_keepClear = [];
+
+    static bool OnCourse(Vector3 p)
+    {
+        for (int i = 0; i + 1 < s_keepClear.Count; i++)
+            if (DistrictLayout.PointSegment(p, s_keepClear[i], s_keepClear[i + 1]) < 9f) return true;
+        return false;
     }
 
     static bool OnSidewalk(DistrictLayout layout, Vector3 p)

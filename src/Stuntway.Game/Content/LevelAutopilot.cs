@@ -99,13 +99,25 @@ public sealed class LevelAutopilot : Component
         }
     }
 
+    int[]? _gateIndex;
+
+    /// <summary>The route waypoint nearest each gate, searched on from the gate before, so a route that crosses itself keeps its order.</summary>
     int GateRouteIndex(int gate)
     {
-        Vector3 p = Course!.Checkpoints[gate].Transform.Position;
-        int best = 0;
-        for (int i = 1; i < Course.Route.Count; i++)
-            if (Vector3.DistanceSquared(Course.Route[i].Position, p) < Vector3.DistanceSquared(Course.Route[best].Position, p)) best = i;
-        return best;
+        if (_gateIndex == null)
+        {
+            _gateIndex = new int[Course!.Checkpoints.Count];
+            int from = 0;
+            for (int g = 1; g < _gateIndex.Length; g++)
+            {
+                Vector3 p = Course.Checkpoints[g].Transform.Position;
+                int best = from;
+                for (int i = from; i < Course.Route.Count; i++)
+                    if (Vector3.DistanceSquared(Course.Route[i].Position, p) < Vector3.DistanceSquared(Course.Route[best].Position, p) - 1f) best = i;
+                _gateIndex[g] = from = best;
+            }
+        }
+        return _gateIndex[gate];
     }
 
     Vector3 LookAhead(Vector3 pos, float distance)
@@ -130,22 +142,30 @@ public sealed class LevelAutopilot : Component
     {
         List<Transform> route = Course!.Route;
         float along = 0;
+        float wanted = CruiseKmh;
         Vector3 from = pos;
         for (int i = Target; i < route.Count && along < 60f; i++)
         {
             along += Vector3.Distance(from, route[i].Position);
             from = route[i].Position;
-            if (Course.RouteSpeeds[i] > 0) return Course.RouteSpeeds[i];
+            if (Course.RouteSpeeds[i] > 0) { wanted = Course.RouteSpeeds[i]; break; }
         }
-        if (Target + 1 < route.Count)
+        // Slow for the next sharp bend early enough to make it: about 6 m/s² of braking.
+        along = Vector3.Distance(pos, route[Math.Min(Target, route.Count - 1)].Position);
+        for (int i = Target; i + 1 < route.Count && along < 80f; i++)
         {
-            Vector3 a = route[Target].Position - route[Target - 1].Position, b = route[Target + 1].Position - route[Target].Position;
+            Vector3 a = route[i].Position - route[i - 1].Position, b = route[i + 1].Position - route[i].Position;
             a.Y = b.Y = 0;
             float bend = a.LengthSquared() > 0 && b.LengthSquared() > 0 ? MathX.Angle(a, b) : 0;
-            float toCorner = Vector3.Distance(pos, route[Target].Position);
-            if (bend > 30 && toCorner < 35f) return MathF.Max(25f, CruiseKmh * (1 - bend / 150f));
+            if (bend > 25)
+            {
+                float corner = MathF.Max(16f, CruiseKmh * (1 - bend / 105f)) / 3.6f;
+                float allowed = MathF.Sqrt(corner * corner + 2 * 6f * MathF.Max(0, along - 4f)) * 3.6f;
+                wanted = MathF.Min(wanted, allowed);
+            }
+            along += b.Length();
         }
-        return CruiseKmh;
+        return wanted;
     }
 
     void Fail(string why, Vector3 at)

@@ -75,6 +75,8 @@ public sealed class VolumeData
     public string id = "";
     public float[] at = [0, 0, 0];
     public float[] size = [10, 4, 10];
+    /// <summary>The course variants this volume belongs to; all when left out.</summary>
+    public string[]? variants;
 }
 
 public sealed class CityLife

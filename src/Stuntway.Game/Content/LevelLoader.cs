@@ -89,7 +89,7 @@ public static class LevelLoader
     {
         DistrictLayout district = DistrictBuilder.Layout(level.district)
             ?? throw new InvalidOperationException($"district '{level.district}' of {sceneName} cannot be built");
-        BuiltDistrict built = DistrictBuilder.Build(district);
+        BuiltDistrict built = DistrictBuilder.Build(district, level.route.Select(r => LevelMath.Point(r.at)).ToList());
         ApplyLook(level.look);
 
         var root = new SceneObject("Course");
@@ -125,21 +125,24 @@ public static class LevelLoader
 
         var kills = new SceneObject("KillVolumes", root.Transform);
         foreach (VolumeData v in level.killVolumes)
-            course.KillVolumes.Add(DistrictBuilder.KillVolume(kills.Transform, string.IsNullOrEmpty(v.id) ? "KillVolume" : v.id, LevelMath.Point(v.at), LevelMath.Point(v.size)));
+            if (v.variants == null) course.KillVolumes.Add(KillVolume(kills.Transform, v));
 
-        BuildPieces(root, level, variant);
+        BuildPieces(root, course, level, variant);
         Pickups(root.Transform, level);
         FreeCamera.Create(course.StartPosition + Vector3.Transform(new Vector3(0, 9, -16), start.Transform.Rotation), course.StartPosition + new Vector3(0, 1, 0));
         return course;
     }
 
-    static void BuildPieces(SceneObject root, LevelFile level, string? only)
+    static SceneObject KillVolume(Transform parent, VolumeData v) =>
+        DistrictBuilder.KillVolume(parent, string.IsNullOrEmpty(v.id) ? "KillVolume" : v.id, LevelMath.Point(v.at), LevelMath.Point(v.size));
+
+    static void BuildPieces(SceneObject root, LevelCourse course, LevelFile level, string? only)
     {
-        bool hasVariants = level.pieces.Any(p => p.variants != null);
+        bool hasVariants = level.pieces.Any(p => p.variants != null) || level.killVolumes.Any(v => v.variants != null);
         if (!hasVariants)
         {
-            var course = new SceneObject("Pieces", root.Transform);
-            foreach (PieceData p in level.pieces) StuntKit.Place(p, course.Transform);
+            var pieces = new SceneObject("Pieces", root.Transform);
+            foreach (PieceData p in level.pieces) StuntKit.Place(p, pieces.Transform);
             return;
         }
         var roots = new SceneObject?[3];
@@ -150,6 +153,8 @@ public static class LevelLoader
             roots[v] = new SceneObject("Pieces_" + name, root.Transform);
             foreach (PieceData p in level.pieces)
                 if (p.variants == null || p.variants.Contains(name)) StuntKit.Place(p, roots[v]!.Transform);
+            foreach (VolumeData k in level.killVolumes)
+                if (k.variants != null && k.variants.Contains(name)) course.KillVolumes.Add(KillVolume(roots[v]!.Transform, k));
         }
         if (only != null) return;
         // The adaptive difficulty switches on one of the three sets.

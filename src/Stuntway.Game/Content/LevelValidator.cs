@@ -102,6 +102,8 @@ public static class LevelValidator
         {
             VolumeData v = level.killVolumes[i];
             if (v.at.Length != 3 || v.size.Length != 3) { Fault($"kill volume '{v.id}' (#{i}): at and size need [x, y, z]"); continue; }
+            foreach (string name in v.variants ?? [])
+                if (!Variants.Contains(name)) Fault($"kill volume '{v.id}' (#{i}): unknown variant '{name}'");
             Vector3 c = LevelMath.Point(v.at), h = LevelMath.Point(v.size) / 2 + new Vector3(1, 3, 1);
             if (Vector3.Abs(start - c) is var d && d.X < h.X && d.Y < h.Y && d.Z < h.Z)
                 Fault($"kill volume '{v.id}' (#{i}) is over the start");
