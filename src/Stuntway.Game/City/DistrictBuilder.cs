@@ -261,7 +261,7 @@ public static class DistrictBuilder
         ground.Box(look.Curb, look.Pavement, centre, new Vector3(size.X, 0.15f, size.Z), tile: new Vector2(4, 1));
         (Vector3 imin, Vector3 imax) = DistrictLayout.Inner(block);
         Vector3 ic = (imin + imax) / 2, isz = imax - imin;
-        Material inner = block.use switch { "park" => look.Grass, "parking" => look.LotAsphalt, "yard" => look.Concrete, _ => look.Pavement };
+        Material inner = block.use switch { "park" => look.Grass, "parking" => look.LotAsphalt, "yard" => look.Concrete, _ => block.style == "house" ? look.Grass : look.Pavement };
         Vector3 y = new(0, 0.16f, 0);
         ground.Quad(inner, new Vector3(imin.X, 0, imin.Z) + y, new Vector3(imax.X, 0, imin.Z) + y, new Vector3(imax.X, 0, imax.Z) + y, new Vector3(imin.X, 0, imax.Z) + y, Vector3.UnitY, new Vector2(isz.X / 4, isz.Z / 4), false);
         var buildings = new GeometryBatch();
@@ -292,7 +292,7 @@ public static class DistrictBuilder
                 b.Gable(lot.Colour % 2 == 0 ? look.RoofTiles : look.RoofSlate, look.HouseWalls[lot.Colour], at + new Vector3(0, size.Y, 0), lot.Footprint, 2.2f);
                 break;
             case "warehouse":
-                b.Box(look.Walls[lot.Colour % 3 + 2], look.RoofMetal, at, size, tile: new Vector2(8, size.Y));
+                b.Box(look.Walls[lot.Colour % 3 + 2], look.RoofMetal, at, size, tile: new Vector2(7, 5));
                 if (!lot.FlatRoof) b.Gable(look.RoofMetal, look.Walls[lot.Colour % 3 + 2], at + new Vector3(0, size.Y, 0), lot.Footprint, 1.6f);
                 break;
             default:
@@ -404,8 +404,11 @@ public static class DistrictBuilder
                 List<Vector3> kerb = DistrictLayout.Offset(road.Line, side * (road.Width / 2 - 0.9f), 6.5f);
                 for (int i = 1; i + 1 < kerb.Count; i++)
                 {
-                    if (random.NextDouble() > 0.45 || NearCrossing(layout, kerb[i]) || NearRail(layout, kerb[i]) || OnCourse(kerb[i])) continue;
-                    Vector3 heading = Vector3.Normalize(kerb[i + 1] - kerb[i - 1]) * side;
+                    Vector3 along = Vector3.Normalize(kerb[i + 1] - kerb[i - 1]);
+                    // Only where a sidewalk runs beside the kerb: nobody parks on a country road.
+                    Vector3 beside = kerb[i] + DistrictLayout.RightOf(along) * side * 2.4f;
+                    if (random.NextDouble() > 0.45 || !OnSidewalk(layout, beside) || NearCrossing(layout, kerb[i]) || NearRail(layout, kerb[i]) || OnCourse(kerb[i])) continue;
+                    Vector3 heading = along * side;
                     ParkedCar(furniture.Transform, kerb[i] + new Vector3(0, 0.03f, 0), heading, look, random, solids);
                 }
             }
