@@ -34,7 +34,7 @@ internal static class CommandLine
         "  --resolution WxH     window size (default 1280x720)\n" +
         "  --fullscreen         start in full screen (F11 toggles)\n" +
         "  --mute               no sound\n" +
-        "  --bench              measure drawing of the test scene and print the figures\n" +
+        "  --bench              measure drawing of the test scene (or of --scene) and print the figures\n" +
         "  --check-levels       check every level file and drive each course headless; one line per level\n" +
         "  --dev                developer tools: F1 free camera, [ ] game time, F2 experience, F3 gold\n" +
         "  --help               show this text";

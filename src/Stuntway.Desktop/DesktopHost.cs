@@ -41,7 +41,7 @@ internal sealed class DesktopHost
         RegisterScenes();
         if (_options.CheckLevels) return LevelCheck.Run(Console.Out) ? 0 : 1;
         if (_options.Dev) DevTools.Enable();
-        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
+        string scene = _options.Bench ? _options.Scene ?? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"Stuntway: there is no scene named \"{scene}\"; scenes: {string.Join(", ", AllScenes())}");
@@ -245,7 +245,9 @@ internal sealed class DesktopHost
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(0);
         var results = new List<string>();
-        foreach ((string name, bool shadows) in new[] { ("shadows_off", false), ("shadows_150", true) })
+        // Another scene than the test block is measured under its own name.
+        string prefix = Scenes.ActiveName == TestCityBlock.SceneName ? "" : Scenes.ActiveName + "_";
+        foreach ((string name, bool shadows) in new[] { (prefix + "shadows_off", false), (prefix + "shadows_150", true) })
         {
             QualitySettings.Shadows = shadows ? ShadowQuality.HardAndSoft : ShadowQuality.Off;
             QualitySettings.ShadowDistance = 150;
@@ -266,7 +268,7 @@ internal sealed class DesktopHost
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_draw_calls_{name}: {draws / (double)frames:0.#} calls/frame"));
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_alloc_{name}: {allocated / (double)frames:0} bytes/frame"));
         }
-        results.Add($"render_objects: {TestCityBlock.RendererCount} objects");
+        results.Add(prefix == "" ? $"render_objects: {TestCityBlock.RendererCount} objects" : $"render_objects_{prefix.TrimEnd('_')}: {World.FindAll<MeshRenderer>().Count} objects");
         foreach (string line in results) Console.WriteLine(line);
         return 0;
     }

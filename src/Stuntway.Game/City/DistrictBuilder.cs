@@ -86,7 +86,13 @@ public static class DistrictBuilder
         ApplyLook(file.look);
         BuildGround(layout, root.Transform, built);
         BuildRoads(layout, root.Transform, built, look);
-        for (int b = 0; b < file.blocks.Count; b++) BuildBlock(layout, b, root.Transform, built, look, random);
+        var chunks = new Dictionary<(int, int), GeometryBatch>();
+        for (int b = 0; b < file.blocks.Count; b++) BuildBlock(layout, b, root.Transform, built, look, random, chunks);
+        foreach (((int cx, int cz), GeometryBatch chunk) in chunks)
+        {
+            chunk.Emit($"CityChunk_{cx}_{cz}", root.Transform);
+            built.Meshes += chunk.MeshCount;
+        }
         BuildStreetFurniture(layout, root.Transform, built, look, random);
         BuildRailway(layout, root.Transform, built, look);
         BuildTrafficNetwork(layout, root.Transform, built);
@@ -249,14 +255,19 @@ public static class DistrictBuilder
         return pts;
     }
 
-    static void BuildBlock(DistrictLayout layout, int index, Transform parent, BuiltDistrict built, CityLook look, Random random)
+    /// <summary>Blocks draw merged by squares of this size; each still has its own colliders.</summary>
+    public const float ChunkSize = 160f;
+
+    static void BuildBlock(DistrictLayout layout, int index, Transform parent, BuiltDistrict built, CityLook look, Random random, Dictionary<(int, int), GeometryBatch> chunks)
     {
         BlockData block = layout.File.blocks[index];
         float[] r = block.rect;
         Vector3 min = new(r[0], 0, r[1]), max = new(r[2], 0, r[3]);
         Vector3 centre = (min + max) / 2, size = max - min;
+        var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize));
+        if (!chunks.TryGetValue(key, out GeometryBatch? chunk)) chunks[key] = chunk = new GeometryBatch();
         var obj = new SceneObject($"Block_{index}_{block.use}", parent);
-        var ground = new GeometryBatch();
+        var ground = new GeometryBatch { DrawInto = chunk };
         // Sidewalk slab with a lighter curb edge.
         ground.Box(look.Curb, look.Pavement, centre, new Vector3(size.X, 0.15f, size.Z), tile: new Vector2(4, 1));
         (Vector3 imin, Vector3 imax) = DistrictLayout.Inner(block);
@@ -264,20 +275,18 @@ public static class DistrictBuilder
         Material inner = block.use switch { "park" => look.Grass, "parking" => look.LotAsphalt, "yard" => look.Concrete, _ => block.style == "house" ? look.Grass : look.Pavement };
         Vector3 y = new(0, 0.16f, 0);
         ground.Quad(inner, new Vector3(imin.X, 0, imin.Z) + y, new Vector3(imax.X, 0, imin.Z) + y, new Vector3(imax.X, 0, imax.Z) + y, new Vector3(imin.X, 0, imax.Z) + y, Vector3.UnitY, new Vector2(isz.X / 4, isz.Z / 4), false);
-        var buildings = new GeometryBatch();
+        var buildings = new GeometryBatch { DrawInto = chunk };
         foreach (Lot lot in layout.Lots)
             if (lot.Block == index) AddBuilding(buildings, lot, look, random);
         if (block.use == "park") FurnishPark(obj.Transform, imin, imax, look, random);
         if (block.use == "parking") MarkParking(layout, index, ground, obj.Transform, look, random);
         if (block.use == "yard") FillYard(buildings, imin, imax, layout, index, look, random);
-        ground.Emit("Sidewalk", obj.Transform, castShadows: false);
+        ground.Emit("Sidewalk", obj.Transform);
         built.StaticColliders++;
-        built.Meshes += ground.MeshCount;
         if (!buildings.IsEmpty)
         {
             buildings.Emit("Buildings", obj.Transform, BuildingsTag);
             built.StaticColliders++;
-            built.Meshes += buildings.MeshCount;
         }
     }
 
@@ -303,12 +312,13 @@ public static class DistrictBuilder
                 if (lot.Style == "tower" && lot.Height > 30)
                 {
                     b.Box(look.Walls[(lot.Colour + 3) % CityLook.WallColours], look.Roof, top, new Vector3(size.X * 0.7f, 7f, size.Z * 0.7f), tile: new Vector2(4, 3.5f));
-                    if (random.NextDouble() < 0.5) b.Box(look.Metal, null, top + new Vector3(0, 7f, 0), new Vector3(0.4f, 9f, 0.4f));
+                    if (random.NextDouble() < 0.5) b.Box(look.Metal, null, top + new Vector3(0, 7f, 0), new Vector3(0.4f, 9f, 0.4f), solid: false);
                 }
                 else
                 {
-                    b.Box(look.Curb, look.Roof, top, new Vector3(size.X, 0.8f, 0.4f) , 0, default, true);
-                    b.Box(look.Concrete, look.Roof, top + new Vector3((float)(random.NextDouble() - 0.5) * size.X * 0.4f, 0, (float)(random.NextDouble() - 0.5) * size.Z * 0.4f), new Vector3(size.X * 0.3f, 2.2f, size.Z * 0.25f));
+                    // Roof details are looks only: the car meets the roof itself.
+                    b.Box(look.Curb, look.Roof, top, new Vector3(size.X, 0.8f, 0.4f), solid: false);
+                    b.Box(look.Concrete, look.Roof, top + new Vector3((float)(random.NextDouble() - 0.5) * size.X * 0.4f, 0, (float)(random.NextDouble() - 0.5) * size.Z * 0.4f), new Vector3(size.X * 0.3f, 2.2f, size.Z * 0.25f), solid: false);
                 }
                 break;
         }
@@ -393,7 +403,7 @@ public static class DistrictBuilder
                     Vector3 heading = Vector3.Normalize(walk[i + 1] - walk[i - 1]);
                     float yaw = MathF.Atan2(heading.X, heading.Z) * 180 / MathF.PI + (side > 0 ? -90 : 90);
                     Vector3 at = p + new Vector3(0, 0.15f, 0);
-                    if (i % 4 == 0) { Lamp(furniture.Transform, at, yaw, look, lamp++ % 3 == 0); solids.Box(null, null, at, new Vector3(0.3f, 6f, 0.3f)); }
+                    if (i % 4 == 0) Lamp(furniture.Transform, at, yaw, look, lamp++ % 3 == 0);
                     else if (i % 4 == 2 && (road.Kind == RoadKind.Avenue || layout.File.name == "suburbs")) Tree(furniture.Transform, at, 0.7f, look);
                     else if (i % 10 == 5) Prop(furniture.Transform, "Hydrant", Shapes.Hydrant, look.Hydrant, at, yaw);
                     else if (i % 10 == 7 && road.Kind == RoadKind.Avenue) { Bench(furniture.Transform, at - DistrictLayout.RightOf(heading) * side * 0.6f, yaw + 90, look); }

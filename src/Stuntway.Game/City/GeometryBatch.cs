@@ -17,8 +17,15 @@ public sealed class GeometryBatch
 
     public bool IsEmpty => _draw.Count == 0 && _solidIndices.Count == 0;
 
+    /// <summary>
+    /// When set, what this batch draws goes into that batch instead, while its collider stays here:
+    /// blocks collide one by one but draw merged by neighbourhood, for fewer draw calls.
+    /// </summary>
+    public GeometryBatch? DrawInto { get; set; }
+
     MeshBuilder For(Material m)
     {
+        if (DrawInto != null) return DrawInto.For(m);
         if (!_draw.TryGetValue(m, out MeshBuilder? b)) _draw[m] = b = new MeshBuilder();
         return b;
     }
