@@ -1,3 +1,4 @@
+using Stuntway.Engine.Core;
 using Stuntway.Engine.Rendering;
 
 namespace Stuntway.Game.City;
@@ -10,6 +11,7 @@ public sealed class CityLook
 {
     public const int WallColours = 8;
 
+    [ProcessWide("materials and generated textures shared by every district; they hold no game state")]
     static CityLook? s_shared;
 
     /// <summary>Made on first use and kept: the materials hold no scene state.</summary>

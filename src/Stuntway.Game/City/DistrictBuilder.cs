@@ -29,6 +29,7 @@ public static class DistrictBuilder
 {
     public const string BuildingsTag = "Buildings", DestroyTag = "Destroy", SpawnTag = "SpawnWaypoint", StopTag = "StopCollider";
 
+    [ProcessWide("district files laid out once per run; a layout holds no game state")]
     static readonly Dictionary<string, DistrictLayout> s_layouts = new();
 
     public static string DistrictPath(string name) => Path.Combine(Resources.ContentRoot, "city", name + ".json");
@@ -76,7 +77,7 @@ public static class DistrictBuilder
     /// </summary>
     public static BuiltDistrict Build(DistrictLayout layout, IReadOnlyList<Vector3>? keepClear = null)
     {
-        s_keepClear = keepClear ?? [];
+        IReadOnlyList<Vector3> clear = keepClear ?? [];
         CityLook look = CityLook.Shared;
         DistrictFile file = layout.File;
         var random = new Random(file.seed + 7);
@@ -93,7 +94,7 @@ public static class DistrictBuilder
             chunk.Emit($"CityChunk_{cx}_{cz}", root.Transform);
             built.Meshes += chunk.MeshCount;
         }
-        BuildStreetFurniture(layout, root.Transform, built, look, random);
+        BuildStreetFurniture(layout, root.Transform, built, look, random, clear);
         BuildRailway(layout, root.Transform, built, look);
         BuildTrafficNetwork(layout, root.Transform, built);
         BuildStopMarkers(layout, root.Transform);
@@ -383,7 +384,7 @@ public static class DistrictBuilder
         b.Box(look.Crane, null, new Vector3(cx, 16.16f, cz), new Vector3(span + 0.8f, 1.2f, 7f));
     }
 
-    static void BuildStreetFurniture(DistrictLayout layout, Transform parent, BuiltDistrict built, CityLook look, Random random)
+    static void BuildStreetFurniture(DistrictLayout layout, Transform parent, BuiltDistrict built, CityLook look, Random random, IReadOnlyList<Vector3> keepClear)
     {
         var furniture = new SceneObject("StreetFurniture", parent);
         var solids = new GeometryBatch();
@@ -417,7 +418,7 @@ public static class DistrictBuilder
                     Vector3 along = Vector3.Normalize(kerb[i + 1] - kerb[i - 1]);
                     // Only where a sidewalk runs beside the kerb: nobody parks on a country road.
                     Vector3 beside = kerb[i] + DistrictLayout.RightOf(along) * side * 2.4f;
-                    if (random.NextDouble() > 0.45 || !OnSidewalk(layout, beside) || NearCrossing(layout, kerb[i]) || NearRail(layout, kerb[i]) || OnCourse(kerb[i])) continue;
+                    if (random.NextDouble() > 0.45 || !OnSidewalk(layout, beside) || NearCrossing(layout, kerb[i]) || NearRail(layout, kerb[i]) || OnCourse(kerb[i], keepClear)) continue;
                     Vector3 heading = along * side;
                     ParkedCar(furniture.Transform, kerb[i] + new Vector3(0, 0.03f, 0), heading, look, random, solids);
                 }
@@ -436,12 +437,10 @@ public static class DistrictBuilder
         built.StaticColliders++;
     }
 
-    static IReadOnlyList<Vector3> s_keepClear = [];
-
-    static bool OnCourse(Vector3 p)
+    static bool OnCourse(Vector3 p, IReadOnlyList<Vector3> course)
     {
-        for (int i = 0; i + 1 < s_keepClear.Count; i++)
-            if (DistrictLayout.PointSegment(p, s_keepClear[i], s_keepClear[i + 1]) < 9f) return true;
+        for (int i = 0; i + 1 < course.Count; i++)
+            if (DistrictLayout.PointSegment(p, course[i], course[i + 1]) < 9f) return true;
         return false;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntway.Engine.Core;
 using Stuntway.Engine.Rendering;
 
 namespace Stuntway.Game.City;
@@ -6,6 +7,7 @@ namespace Stuntway.Game.City;
 /// <summary>Shared meshes of the city's furniture, each standing on its origin so it can be put down on a spot.</summary>
 public static class Shapes
 {
+    [ProcessWide("shared furniture meshes, made once")]
     static Mesh? s_pillar, s_lampPole, s_lampHead, s_trunk, s_crown, s_bench, s_bin, s_hydrant, s_signPole, s_signPlate, s_carBody, s_carCabin;
 
     public static Mesh Pillar => s_pillar ??= Standing(Primitives.Cylinder(0.8f, 1f, 12), "Pillar");

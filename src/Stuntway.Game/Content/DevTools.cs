@@ -4,7 +4,7 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
 using Stuntway.Engine.Rendering;
 using Stuntway.Game.Economy;
-using EngineInput = Stuntway.Engine.Input.Input;
+using EngineInput = Stuntway.Engine.Input.InputSystem;
 using Key = Stuntway.Engine.Input.Key;
 using MouseButton = Stuntway.Engine.Input.MouseButton;
 

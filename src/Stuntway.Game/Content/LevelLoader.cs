@@ -24,6 +24,7 @@ public static class LevelLoader
 {
     public const string CourseTag = "Untagged";
 
+    [ProcessWide("what the last registration found in the level files, kept with the registered scenes")]
     static readonly List<LevelReport> s_reports = new();
 
     public static IReadOnlyList<LevelReport> Reports => s_reports;

@@ -33,6 +33,7 @@ public sealed record KitEntry(string Name, Vector3 Size, string[] Fields, Action
 /// </summary>
 public static class StuntKit
 {
+    [ProcessWide("the kit's catalogue, filled once")]
     static readonly Dictionary<string, KitEntry> s_entries = new();
     static CityLook Look => CityLook.Shared;
 

@@ -17,7 +17,6 @@ public sealed class LevelValidatorTests : IDisposable
     public void Dispose()
     {
         Directory.Delete(_folder, true);
-        Scenes.ClearRegistry();
         World.Reset();
     }
 
