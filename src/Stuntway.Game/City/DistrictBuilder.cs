@@ -278,7 +278,7 @@ public static class DistrictBuilder
         ground.Quad(inner, new Vector3(imin.X, 0, imin.Z) + y, new Vector3(imax.X, 0, imin.Z) + y, new Vector3(imax.X, 0, imax.Z) + y, new Vector3(imin.X, 0, imax.Z) + y, Vector3.UnitY, new Vector2(isz.X / 4, isz.Z / 4), false);
         var buildings = new GeometryBatch { DrawInto = chunk };
         foreach (Lot lot in layout.Lots)
-            if (lot.Block == index) AddBuilding(buildings, lot, look, random);
+            if (lot.Block == index) AddBuilding(buildings, lot, look, random, OuterFaces(lot, imin, imax, block));
         if (block.use == "park") FurnishPark(obj.Transform, imin, imax, look, random);
         if (block.use == "parking") MarkParking(layout, index, ground, obj.Transform, look, random);
         if (block.use == "yard") FillYard(buildings, imin, imax, layout, index, look, random);
@@ -291,22 +291,39 @@ public static class DistrictBuilder
         }
     }
 
-    static void AddBuilding(GeometryBatch b, Lot lot, CityLook look, Random random)
+    /// <summary>
+    /// The walls a car can reach: those facing the block's edge, and all of them where a car fits
+    /// between the buildings (gardens, tower plazas) or drives over flat roofs. Walls between close
+    /// neighbours inside a block only cost physics.
+    /// </summary>
+    static BoxFaces OuterFaces(Lot lot, Vector3 min, Vector3 max, BlockData block)
+    {
+        if (block.flatRoofs || lot.Style is "house" or "tower") return BoxFaces.All;
+        float reach = block.lot * 0.75f;
+        BoxFaces faces = BoxFaces.Top;
+        if (max.X - (lot.Centre.X + lot.Footprint.X / 2) < reach) faces |= BoxFaces.Right;
+        if (lot.Centre.X - lot.Footprint.X / 2 - min.X < reach) faces |= BoxFaces.Left;
+        if (max.Z - (lot.Centre.Z + lot.Footprint.Y / 2) < reach) faces |= BoxFaces.Front;
+        if (lot.Centre.Z - lot.Footprint.Y / 2 - min.Z < reach) faces |= BoxFaces.Back;
+        return faces;
+    }
+
+    static void AddBuilding(GeometryBatch b, Lot lot, CityLook look, Random random, BoxFaces solid)
     {
         Vector3 at = lot.Centre + new Vector3(0, 0.15f, 0);
         Vector3 size = new(lot.Footprint.X, lot.Height, lot.Footprint.Y);
         switch (lot.Style)
         {
             case "house":
-                b.Box(look.HouseWalls[lot.Colour], look.Roof, at, size, tile: new Vector2(4, 3.5f));
+                b.Box(look.HouseWalls[lot.Colour], look.Roof, at, size, 0, new Vector2(4, 3.5f), solid);
                 b.Gable(lot.Colour % 2 == 0 ? look.RoofTiles : look.RoofSlate, look.HouseWalls[lot.Colour], at + new Vector3(0, size.Y, 0), lot.Footprint, 2.2f);
                 break;
             case "warehouse":
-                b.Box(look.Walls[lot.Colour % 3 + 2], look.RoofMetal, at, size, tile: new Vector2(7, 5));
+                b.Box(look.Walls[lot.Colour % 3 + 2], look.RoofMetal, at, size, 0, new Vector2(7, 5), solid);
                 if (!lot.FlatRoof) b.Gable(look.RoofMetal, look.Walls[lot.Colour % 3 + 2], at + new Vector3(0, size.Y, 0), lot.Footprint, 1.6f);
                 break;
             default:
-                b.Box(look.Walls[lot.Colour], look.Roof, at, size, tile: new Vector2(4, 3.5f));
+                b.Box(look.Walls[lot.Colour], look.Roof, at, size, 0, new Vector2(4, 3.5f), solid);
                 if (lot.FlatRoof) break;
                 Vector3 top = at + new Vector3(0, size.Y, 0);
                 // Roofs vary: a setback storey on towers, plant rooms and parapets on the rest.

@@ -5,6 +5,19 @@ using Stuntway.Engine.Rendering;
 
 namespace Stuntway.Game.City;
 
+/// <summary>Faces of a box, in its own axes: right +X, left −X, front +Z, back −Z, and the top.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Right = 1,
+    Left = 2,
+    Front = 4,
+    Back = 8,
+    Top = 16,
+    All = Right | Left | Front | Back | Top,
+}
+
 /// <summary>
 /// Still geometry of one block (or one road net) gathered into one mesh per material and one
 /// triangle collider, so a block costs a few draw calls and a single static collider.
@@ -60,6 +73,10 @@ public sealed class GeometryBatch
     /// texture repeats of one per <paramref name="tile"/> metres (window bays), the top uses <paramref name="top"/>.
     /// </summary>
     public void Box(Material? sides, Material? top, Vector3 baseCentre, Vector3 size, float yaw = 0, Vector2 tile = default, bool solid = true, bool bottom = false)
+        => Box(sides, top, baseCentre, size, yaw, tile, solid ? BoxFaces.All : BoxFaces.None, bottom);
+
+    /// <summary>The same box with only some of its faces solid (the rest are drawn only).</summary>
+    public void Box(Material? sides, Material? top, Vector3 baseCentre, Vector3 size, float yaw, Vector2 tile, BoxFaces solidFaces, bool bottom = false)
     {
         Quaternion q = MathX.FromEuler(0, yaw, 0);
         Vector3 h = new(size.X / 2, 0, size.Z / 2);
@@ -67,12 +84,12 @@ public sealed class GeometryBatch
         Vector3 R = Vector3.Transform(Vector3.UnitX, q), F = Vector3.Transform(Vector3.UnitZ, q);
         Vector2 uvX = tile == default ? Vector2.One : new Vector2(MathF.Max(1, MathF.Round(size.X / tile.X)), MathF.Max(1, MathF.Round(size.Y / tile.Y)));
         Vector2 uvZ = tile == default ? Vector2.One : new Vector2(MathF.Max(1, MathF.Round(size.Z / tile.X)), uvX.Y);
-        Quad(sides, P(1, 0, -1), P(1, 0, 1), P(1, 1, 1), P(1, 1, -1), R, uvZ, solid);
-        Quad(sides, P(-1, 0, 1), P(-1, 0, -1), P(-1, 1, -1), P(-1, 1, 1), -R, uvZ, solid);
-        Quad(sides, P(1, 0, 1), P(-1, 0, 1), P(-1, 1, 1), P(1, 1, 1), F, uvX, solid);
-        Quad(sides, P(-1, 0, -1), P(1, 0, -1), P(1, 1, -1), P(-1, 1, -1), -F, uvX, solid);
-        Quad(top ?? sides, P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitY, default, solid);
-        if (bottom) Quad(sides, P(-1, 0, 1), P(1, 0, 1), P(1, 0, -1), P(-1, 0, -1), -Vector3.UnitY, default, solid);
+        Quad(sides, P(1, 0, -1), P(1, 0, 1), P(1, 1, 1), P(1, 1, -1), R, uvZ, solidFaces.HasFlag(BoxFaces.Right));
+        Quad(sides, P(-1, 0, 1), P(-1, 0, -1), P(-1, 1, -1), P(-1, 1, 1), -R, uvZ, solidFaces.HasFlag(BoxFaces.Left));
+        Quad(sides, P(1, 0, 1), P(-1, 0, 1), P(-1, 1, 1), P(1, 1, 1), F, uvX, solidFaces.HasFlag(BoxFaces.Front));
+        Quad(sides, P(-1, 0, -1), P(1, 0, -1), P(1, 1, -1), P(-1, 1, -1), -F, uvX, solidFaces.HasFlag(BoxFaces.Back));
+        Quad(top ?? sides, P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitY, default, solidFaces.HasFlag(BoxFaces.Top));
+        if (bottom) Quad(sides, P(-1, 0, 1), P(1, 0, 1), P(1, 0, -1), P(-1, 0, -1), -Vector3.UnitY, default, solidFaces.HasFlag(BoxFaces.Top));
     }
 
     /// <summary>A gabled roof on a box top: ridge along the longer side.</summary>
