@@ -443,9 +443,9 @@ public static class DistrictBuilder
         }
         // A sign at every junction approach.
         foreach (Junction j in layout.Junctions)
-            foreach ((Vector3 at, Vector3 heading) in j.StopMarkers)
+            foreach ((Vector3 at, Vector3 heading) in j.Kerbs)
             {
-                Vector3 spot = at + DistrictLayout.RightOf(heading) * 3.2f + new Vector3(0, 0.15f, 0);
+                Vector3 spot = at + new Vector3(0, 0.15f, 0);
                 float yaw = MathF.Atan2(heading.X, heading.Z) * 180 / MathF.PI + 180;
                 Prop(furniture.Transform, "SignPole", Shapes.SignPole, look.Metal, spot, yaw);
                 Prop(furniture.Transform, "Sign", Shapes.SignPlate, (j.Node % 2 == 0) ? look.SignBlue : look.SignRed, spot + new Vector3(0, 2.4f, 0), yaw);
@@ -596,8 +596,10 @@ public static class DistrictBuilder
             foreach ((Vector3 at, Vector3 heading) in j.StopMarkers)
             {
                 Quaternion q = MathX.FromEuler(0, MathF.Atan2(heading.X, heading.Z) * 180 / MathF.PI, 0);
+                // The head stands on the kerb of its approach; each lane has its own stop marker under it.
+                Vector3 kerb = j.Kerbs.Count == 0 ? at : j.Kerbs.MinBy(k => Vector3.DistanceSquared(k.at, at) - 400 * Vector3.Dot(k.heading, heading)).at;
                 var head = new SceneObject("LightSpot", junction.Transform);
-                head.Transform.SetPose(at + DistrictLayout.RightOf(heading) * 3.2f + new Vector3(0, 0.15f, 0), q);
+                head.Transform.SetPose(kerb + new Vector3(0, 0.15f, 0), q);
                 var stop = new SceneObject("StopMarker", head.Transform) { Tag = StopTag, Layer = Layers.STOP };
                 stop.Transform.SetPose(at + new Vector3(0, 1f, 0), q);
                 // Held off until a light shows red.

@@ -33,6 +33,8 @@ public sealed class Junction
     public readonly List<int> Outgoing = new();
     /// <summary>Where cars wait for a red light, one per incoming lane, with the lane's heading.</summary>
     public readonly List<(Vector3 at, Vector3 heading)> StopMarkers = new();
+    /// <summary>Where a light head or a sign stands beside each approach: on the kerb, right of the outermost lane.</summary>
+    public readonly List<(Vector3 at, Vector3 heading)> Kerbs = new();
 }
 
 /// <summary>One building on its lot.</summary>
@@ -170,7 +172,7 @@ public sealed class DistrictLayout
             j.Roundabout = n.roundabout > 0;
             float widest = 0;
             foreach (int r in j.Roads) widest = MathF.Max(widest, Roads[r].Width);
-            j.Radius = n.edge ? 0 : j.Roundabout ? n.roundabout + 7f + 2f : j.Roads.Count == 1 ? 2f : widest / 2 + 3.5f;
+            j.Radius = n.edge || Straight(j) ? 0 : j.Roundabout ? n.roundabout + 7f + 2f : j.Roads.Count == 1 ? 2f : widest / 2 + 3.5f;
         }
         foreach (Road road in Roads)
             road.Line = Trim(road.Full, Junctions[JunctionIndex(road.From)].Radius, Junctions[JunctionIndex(road.To)].Radius);
@@ -191,6 +193,17 @@ public sealed class DistrictLayout
                             && MathF.Abs(ra.Line[i].Y - rb.Line[k].Y) < 4f)
                             Faults.Add($"street {a} crosses street {b} at ({at.X:0}, {at.Z:0}) without a junction");
             }
+    }
+
+    /// <summary>Two streets of one kind meeting nearly in line: the road just goes on (a change of height, say).</summary>
+    bool Straight(Junction j)
+    {
+        if (j.Roads.Count != 2 || j.Roundabout) return false;
+        Road a = Roads[j.Roads[0]], b = Roads[j.Roads[1]];
+        if (a.Kind != b.Kind || a.OneWay != b.OneWay) return false;
+        Vector3 da = a.To == j.Node ? Dir(a.Full[^2], a.Full[^1]) : Dir(a.Full[1], a.Full[0]);
+        Vector3 db = b.From == j.Node ? Dir(b.Full[0], b.Full[1]) : Dir(b.Full[^1], b.Full[^2]);
+        return Vector3.Dot(da, db) > 0.97f;
     }
 
     Junction Junction(int node)
@@ -303,10 +316,36 @@ public sealed class DistrictLayout
                 foreach (var outg in ends)
                     if (outg.node == j.Node && !outg.incoming && (deadEnd || outg.road != inc.road))
                         Lanes.Points[inc.point].Next.Add(outg.point);
-                if (j.Roads.Count >= 3)
-                    j.StopMarkers.Add((Lanes.Points[inc.point].Position, Lanes.Points[inc.point].Heading));
+                if (j.Roads.Count >= 3) AddStop(j, inc.point);
             }
         }
+    }
+
+    /// <summary>The stop line a few metres back from the crossing; the outermost lane of an approach also gets the kerb spot where a light or sign stands.</summary>
+    void AddStop(Junction j, int laneEnd)
+    {
+        LanePoint p = Lanes.Points[laneEnd];
+        Road road = Roads[p.Street];
+        Vector3 at = p.Position - p.Heading * 4.2f;
+        j.StopMarkers.Add((at, p.Heading));
+        // How far right of the centre line this lane runs, against the outermost lane's offset.
+        float offset = Vector3.Dot(RightOf(p.Heading), Flat(p.Position - ClosestOnLine(road.Line, p.Position)));
+        int n = road.LanesPerDirection;
+        float outermost = road.OneWay ? (n - 0.5f - n / 2f) * LaneWidth : (n - 0.5f) * LaneWidth;
+        if (offset > outermost - 0.2f) j.Kerbs.Add((at + RightOf(p.Heading) * (road.Width / 2 + 0.8f - offset), p.Heading));
+    }
+
+    static Vector3 ClosestOnLine(Vector3[] line, Vector3 p)
+    {
+        Vector3 best = line[0];
+        for (int i = 0; i + 1 < line.Length; i++)
+        {
+            Vector3 a = line[i], ab = line[i + 1] - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0, 1);
+            Vector3 q = a + ab * t;
+            if (Vector3.DistanceSquared(q, p) < Vector3.DistanceSquared(best, p)) best = q;
+        }
+        return best;
     }
 
     void LayRing(Junction j, float radius)
@@ -450,7 +489,7 @@ public sealed class DistrictLayout
         var ends = new List<(Vector3 a, Vector3 c)>();
         foreach (Junction j in Junctions)
         {
-            if (File.nodes[j.Node].edge || j.Roads.Count < 2) continue;
+            if (File.nodes[j.Node].edge || j.Roads.Count < 2 || j.Radius <= 0) continue;
             foreach (int ri in j.Roads)
             {
                 Road road = Roads[ri];

@@ -102,10 +102,23 @@ public class DistrictLayoutTests
     }
 
     [Fact]
-    public void JunctionsOfThreeOrMoreStreetsGetAStopMarkerPerIncomingLane()
+    public void JunctionsOfThreeOrMoreStreetsGetAStopMarkerPerIncomingLaneAndALightSpotOnTheKerb()
     {
         foreach (Junction j in _d.Junctions.Where(j => !j.Roundabout && !_d.File.nodes[j.Node].edge))
+        {
             Assert.Equal(j.Roads.Count >= 3 ? j.Incoming.Count : 0, j.StopMarkers.Count);
+            // One spot per street coming in, each beside the road rather than on it.
+            int approaches = j.Roads.Count(r => _d.Roads[r].To == j.Node || !_d.Roads[r].OneWay);
+            Assert.Equal(j.Roads.Count >= 3 ? approaches : 0, j.Kerbs.Count);
+            foreach ((Vector3 at, _) in j.Kerbs)
+                foreach (Road r in _d.Roads)
+                    for (int i = 0; i + 1 < r.Line.Length; i++)
+                        Assert.True(DistrictLayout.PointSegment(at, r.Line[i], r.Line[i + 1]) > r.Width / 2, $"light spot {at} stands on street {r.Index}");
+            // Stop lines stand behind the zebra crossings.
+            foreach ((Vector3 at, _) in j.StopMarkers)
+                foreach ((Vector3 a, Vector3 b) in _d.Crossings)
+                    Assert.True(DistrictLayout.PointSegment(at, a, b) > 1.5f, $"stop line at {at} lies on a crossing");
+        }
     }
 
     [Theory]
