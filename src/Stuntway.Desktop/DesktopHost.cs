@@ -24,6 +24,7 @@ internal sealed class DesktopHost
 {
     readonly Options _options;
     Renderer? _renderer;
+    Stuntway.Desktop.UI.UiRenderer? _ui;
     RaylibInputBackend? _devices;
     Font _font;
     bool _screenshotRequested;
@@ -45,7 +46,7 @@ internal sealed class DesktopHost
         if (_options.Dev) DevTools.Enable();
         Stuntway.Engine.Services.RemoteSettings.Start(); // the local remote-settings.json, then the configured address
         GameLoop.PreparesDraw = true;
-        string scene = _options.Bench ? _options.Scene ?? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
+        string scene = _options.Bench ? _options.Scene ?? TestCityBlock.SceneName : _options.Scene ?? GameSetup.FirstScene;
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"Stuntway: there is no scene named \"{scene}\"; scenes: {string.Join(", ", AllScenes())}");
@@ -81,6 +82,7 @@ internal sealed class DesktopHost
             if (script != null) InputSystem.UseBackend(script);
             else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
+            _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
             Scenes.LoadImmediately(scene);
             return _options.Bench ? RunBench() : RunLoop();
@@ -91,6 +93,7 @@ internal sealed class DesktopHost
             Prefs.Save();
             InputSystem.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
+            _ui?.Dispose();
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.CloseFile();
@@ -139,6 +142,7 @@ internal sealed class DesktopHost
     {
         Raylib.BeginDrawing();
         _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _ui!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         DrawOverlay();
         if (saveTo != null || _screenshotRequested)
         {

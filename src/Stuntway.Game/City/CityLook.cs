@@ -66,7 +66,7 @@ public sealed class CityLook
     public readonly Material Coin = new("Coin", new Color(1f, 0.82f, 0.2f)) { Emission = new Color(0.35f, 0.25f, 0.02f) };
     public readonly Material CrateWood = new("Crate", new Color(0.72f, 0.52f, 0.28f));
 
-    static readonly Color[] WallTints =
+    static readonly IReadOnlyList<Color> WallTints =
     [
         new(0.88f, 0.80f, 0.64f), new(0.70f, 0.36f, 0.28f), new(0.70f, 0.72f, 0.74f), new(0.46f, 0.58f, 0.72f),
         new(0.93f, 0.92f, 0.88f), new(0.78f, 0.66f, 0.52f), new(0.55f, 0.60f, 0.52f), new(0.84f, 0.72f, 0.70f),

@@ -73,7 +73,7 @@ public sealed class FreeCamera : Component
 public sealed class DevTools : Component
 {
     public const int ExperienceStep = 100, GoldStep = 1000;
-    static readonly float[] TimeScales = [0.1f, 0.25f, 0.5f, 1f, 2f, 4f];
+    static readonly IReadOnlyList<float> TimeScales = [0.1f, 0.25f, 0.5f, 1f, 2f, 4f];
 
     int _scale = 3;
     SceneObject? _flyer;
@@ -101,7 +101,7 @@ public sealed class DevTools : Component
 
     void SetScale(int index)
     {
-        _scale = Math.Clamp(index, 0, TimeScales.Length - 1);
+        _scale = Math.Clamp(index, 0, TimeScales.Count - 1);
         Time.Scale = TimeScales[_scale];
         Log.Info($"dev: game time x{Time.Scale}");
     }

@@ -10,7 +10,7 @@ namespace Stuntway.Game.Content;
 /// </summary>
 public static class LevelValidator
 {
-    public static readonly string[] Variants = ["easy", "default", "hard"];
+    public static readonly IReadOnlyList<string> Variants = ["easy", "default", "hard"];
 
     /// <summary>Reads a level file; on malformed JSON gives null and a fault with the line.</summary>
     public static LevelFile? Read(string path, List<string> faults)
