@@ -28,6 +28,15 @@ public sealed class TrafficBench : IBenchSuite
         return TrafficTown.Build(cars: cars);
     }
 
+    static DistrictTraffic FreshDistrict(string name, int cars)
+    {
+        World.Reset();
+        PhysicsSettings.ResetLayerCollisions();
+        Prefs.Use(new MemoryPrefsStore());
+        Rand.Seed(16);
+        return DistrictTraffic.Build(name, cars)!;
+    }
+
     public void Run(Action<string, double, string> report)
     {
         foreach (int cars in new[] { 25, 100 })
@@ -60,6 +69,41 @@ public sealed class TrafficBench : IBenchSuite
             report($"traffic_alloc_per_step_{cars}_pool_mean", alloc / (double)steps, "bytes");
             report($"traffic_steps_without_alloc_{cars}_pool", 100.0 * quiet / steps, "%");
             if (cars == 100) DecisionCost(town, report);
+        }
+
+        // The districts: a fixed step in the largest with the camera at its busiest junction, then each one's soak.
+        foreach (int cars in new[] { 25, 100 })
+        {
+            DistrictTraffic d = FreshDistrict("downtown", cars);
+            for (int i = 0; i < 3000; i++) GameLoop.RunFrame(Time.FixedStep);
+            const int steps = 1500;
+            int inPlay = 0;
+            var perStep = new long[steps];
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < steps; i++)
+            {
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                GameLoop.RunFrame(Time.FixedStep);
+                perStep[i] = GC.GetAllocatedBytesForCurrentThread() - a;
+                inPlay += d.Spawner.intclone;
+            }
+            sw.Stop();
+            Array.Sort(perStep);
+            report($"traffic_downtown_step_{cars}_pool", sw.Elapsed.TotalMilliseconds / steps, "ms");
+            report($"traffic_downtown_cars_in_play_{cars}_pool", inPlay / (double)steps, "cars");
+            report($"traffic_downtown_alloc_per_step_{cars}_pool_median", perStep[steps / 2], "bytes");
+        }
+        foreach (string name in new[] { "downtown", "harbour", "suburbs" })
+        {
+            DistrictTraffic d = FreshDistrict(name, 25);
+            TrafficSoakReport dr = TrafficSoak.Run(d, 600);
+            report($"traffic_soak_{name}_spawned", dr.Spawned, "cars");
+            report($"traffic_soak_{name}_despawned", dr.Despawned, "cars");
+            report($"traffic_soak_{name}_collisions_per_minute", dr.TrafficCollisionsPerMinute, "1/min");
+            report($"traffic_soak_{name}_wrecked", dr.Wrecked, "cars");
+            report($"traffic_soak_{name}_longest_standstill", dr.LongestStandstillSeconds, "s");
+            report($"traffic_soak_{name}_longest_unexplained_standstill", dr.LongestUnexplainedStandstillSeconds, "s");
+            report($"traffic_soak_{name}_cars_off_road", dr.CarsOffRoad, "cars");
         }
 
         TrafficTown soakTown = Fresh(25);

@@ -34,4 +34,24 @@ public sealed class TrafficSoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(r.LongestUnexplainedStandstillSeconds < 60, r.ToString());
         Assert.Equal(town.Spawner.intclone, r.InPlayAtEnd);
     }
+
+    [Fact]
+    public void HarbourTrafficForTwoMinutesStaysOnTheRoadAndRarelyCrashes()
+    {
+        TestState.Fresh();
+        Rand.Seed(16);
+        RandomSpawn.ResetStatics();
+        AI_EnablerCar.ResetStatics();
+        AITraficCarController.ResetStatics();
+        DistrictTraffic district = DistrictTraffic.Build("harbour", cars: 25)!;
+        TrafficSoak.OffRoadSeen = car => output.WriteLine($"{car.Name} off the road at {car.Transform.Position}");
+        TrafficSoakReport r = TrafficSoak.Run(district, 120);
+        output.WriteLine(r.ToString());
+        Assert.True(r.Spawned >= 25, r.ToString());
+        Assert.True(r.Despawned > 0, r.ToString());
+        Assert.Equal(0, r.CarsOffRoad);
+        Assert.True(r.LongestUnexplainedStandstillSeconds < 60, r.ToString());
+        // Before the spawn volumes reached over a dropping car and the rays saw low cars, this was 10.75.
+        Assert.True(r.TrafficCollisionsPerMinute < 4, r.ToString());
+    }
 }
