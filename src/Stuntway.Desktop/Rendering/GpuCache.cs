@@ -29,6 +29,10 @@ internal sealed unsafe class GpuCache : IDisposable
     readonly Dictionary<EngineTexture, (Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<string> _reported = new();
 
+    /// <summary>Anisotropic filtering of mipmapped textures: 8 taps where the driver offers them.</summary>
+    static int Anisotropy => s_anisotropy ??= (int)Math.Min(8f, GlNative.MaxTextureAnisotropy());
+    static int? s_anisotropy;
+
     public Mesh MeshFor(EngineMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out GpuMesh? g))
@@ -156,6 +160,8 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureWrap(tex, texture.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         Raylib.SetTextureFilter(tex, texture.Pixelated ? TextureFilter.Point : TextureFilter.Trilinear);
+        // Road markings seen at a grazing angle stay crisp along the road instead of blurring or shimmering.
+        if (!texture.Pixelated && Anisotropy >= 2) Rlgl.TextureParameters(tex.Id, 0x3000, Anisotropy);
         return tex;
     }
 

@@ -4,11 +4,15 @@ public enum ShadowQuality { Off, HardOnly, HardAndSoft }
 
 public enum ShadowResolution { Low, Medium, High, VeryHigh }
 
+/// <summary>Named bundles of the drawing settings, lightest first.</summary>
+public enum QualityPreset { Low, Medium, High, Ultra }
+
 /// <summary>How much drawing work the game asks for: shadows, anti-aliasing and vertical sync.</summary>
 public static class QualitySettings
 {
     static float s_shadowDistance = 150f;
-    static int s_antiAliasing;
+    static int s_antiAliasing = 4;
+    static int s_shadowCascades = 2;
 
     public static ShadowQuality Shadows { get; set; } = ShadowQuality.HardAndSoft;
 
@@ -22,8 +26,19 @@ public static class QualitySettings
     public static ShadowResolution ShadowResolution { get; set; } = ShadowResolution.High;
 
     /// <summary>
-    /// Multisampling: 0, 2, 4 or 8 samples; other values round down to one of these. The desktop
-    /// window takes it when it opens (2 or more gives 4 samples); later changes wait for a restart.
+    /// How many maps share the shadow distance, 1 to 3: each covers a longer stretch of the view
+    /// than the one before, so shadows stay sharp near the camera and still reach far.
+    /// </summary>
+    public static int ShadowCascades
+    {
+        get => s_shadowCascades;
+        set => s_shadowCascades = Math.Clamp(value, 1, 3);
+    }
+
+    /// <summary>
+    /// Anti-aliasing: 0 (off), 2, 4 or 8; other values round down to one of these. On by default.
+    /// The desktop window smooths edges with a pass over the finished picture whenever it is 2 or
+    /// more (the cheaper choice on a software renderer); changes show from the next frame.
     /// </summary>
     public static int AntiAliasing
     {
@@ -45,12 +60,24 @@ public static class QualitySettings
         _ => 4096,
     };
 
+    /// <summary>
+    /// Sets shadows (kind, resolution, cascades, distance) and anti-aliasing for a preset. High is
+    /// what a fresh start has.
+    /// </summary>
+    public static void Apply(QualityPreset preset)
+    {
+        (Shadows, ShadowResolution, ShadowCascades, ShadowDistance, AntiAliasing) = preset switch
+        {
+            QualityPreset.Low => (ShadowQuality.Off, ShadowResolution.Low, 1, 0f, 0),
+            QualityPreset.Medium => (ShadowQuality.HardOnly, ShadowResolution.Medium, 1, 80f, 0),
+            QualityPreset.High => (ShadowQuality.HardAndSoft, ShadowResolution.High, 2, 150f, 4),
+            _ => (ShadowQuality.HardAndSoft, ShadowResolution.VeryHigh, 3, 200f, 4),
+        };
+    }
+
     public static void Reset()
     {
-        Shadows = ShadowQuality.HardAndSoft;
-        s_shadowDistance = 150f;
-        ShadowResolution = ShadowResolution.High;
-        s_antiAliasing = 0;
+        Apply(QualityPreset.High);
         VerticalSync = 0;
     }
 }
