@@ -7,7 +7,7 @@ namespace Stuntway.Desktop.Tests;
 /// Starts the real executable in a window: it needs a display (./test.sh provides a virtual one
 /// when there is none); without one these tests say so and pass.
 /// </summary>
-public sealed class WindowTests(ITestOutputHelper output) : IDisposable
+public sealed partial class WindowTests(ITestOutputHelper output) : IDisposable
 {
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "stuntway-window-" + Guid.NewGuid().ToString("N"));
 
@@ -28,7 +28,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    (int code, string stdout, string stderr) RunGame(IEnumerable<string> args, bool withDisplay = true)
+    Process StartGame(IEnumerable<string> args, bool withDisplay = true)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Executable);
@@ -39,7 +39,12 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using Process p = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    (int code, string stdout, string stderr) RunGame(IEnumerable<string> args, bool withDisplay = true)
+    {
+        using Process p = StartGame(args, withDisplay);
         Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(60_000))
         {

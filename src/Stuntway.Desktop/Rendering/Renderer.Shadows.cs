@@ -65,6 +65,7 @@ internal sealed unsafe partial class Renderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(c * size, 0, size, size);
             Raylib.SetShaderValueMatrix(_depth, _locDepthViewProj, Matrix4x4.Transpose(viewProj));
+            Raylib.SetShaderValue(_depth, _locDepthGrow, CasterGrowth / size, ShaderUniformDataType.Float); // clip space spans 2: half a texel
             foreach (Bucket b in _casters)
             {
                 Raylib.DrawMeshInstanced(_cache.MeshFor(b.Mesh), _depthMaterial, b.Transforms, b.Count);
@@ -152,6 +153,9 @@ internal sealed unsafe partial class Renderer
     }
 
     int _shadowTiles;
+
+    // Growth of casters in clip units times the map size: 1 is half a texel (a texel spans 2 / size).
+    const float CasterGrowth = 1f;
 
     void UnloadShadowTarget()
     {

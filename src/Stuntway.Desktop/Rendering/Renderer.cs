@@ -63,7 +63,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         _locShadowTaps, _locCascades, _locCascadeFar, _locCascadeTexel, _locCascadeDepth, _locShadowTexel, _locShadowDistance,
         _locLampPos, _locLampColor, _locLampCount, _locCameraPos, _locCameraForward, _locFog, _locMeshBase,
         _locSkyZenith, _locSkyHorizon, _locSunGlow,
-        _locDepthViewProj,
+        _locDepthViewProj, _locDepthGrow,
         _locSkyInvViewProj, _locSkyCameraPos, _locSkySunDir, _locSkyZenithS, _locSkyHorizonS, _locSkySunGlow, _locSkySunDisc,
         _locSmoothTexel;
     readonly int[] _locLightViewProj = new int[Shaders.MaxCascades];
@@ -133,6 +133,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         _locSkyHorizon = Raylib.GetShaderLocation(_lit, "u_skyHorizon");
         _locSunGlow = Raylib.GetShaderLocation(_lit, "u_sunGlow");
         _locDepthViewProj = Raylib.GetShaderLocation(_depth, "u_viewProj");
+        _locDepthGrow = Raylib.GetShaderLocation(_depth, "u_grow");
         _locSkyInvViewProj = Raylib.GetShaderLocation(_sky, "u_invViewProj");
         _locSkyCameraPos = Raylib.GetShaderLocation(_sky, "u_cameraPos");
         _locSkySunDir = Raylib.GetShaderLocation(_sky, "u_sunDir");

@@ -160,14 +160,26 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Casters grow by a fraction of a texel across the sun's view, outwards along their normals,
+    /// so a pole thinner than a texel still covers one and its shadow does not break into dashes.
+    /// </summary>
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 u_viewProj;
+        uniform float u_grow;
         void main()
         {
-            gl_Position = u_viewProj * (instanceTransform * vec4(vertexPosition, 1.0));
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec2 across = (u_viewProj * vec4(m * (vertexNormal / max(s2, vec3(1e-8))), 0.0)).xy;
+            vec4 p = u_viewProj * (instanceTransform * vec4(vertexPosition, 1.0));
+            float len = length(across);
+            if (len > 1e-6) p.xy += across / len * u_grow;
+            gl_Position = p;
         }
         """;
 

@@ -27,7 +27,7 @@ public static class TestShadowScene
     public static readonly Vector3 WallSize = new(10, 5, 0.4f);
 
     /// <summary>Where the sun's light travels: to the right (+X), down and away from the camera.</summary>
-    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(1, -1.4f, 0.35f));
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(1, -1.2f, 0.9f));
 
     public static readonly Vector3 CameraPosition = new(0, 7, -15);
     public static readonly Vector3 CameraTarget = new(0, 0, 4);
