@@ -10,6 +10,7 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
 using Stuntway.Engine.Input;
 using Stuntway.Engine.Rendering;
+using Stuntway.Game;
 using Stuntway.Game.SceneBuilders;
 
 namespace Stuntway.Desktop;
@@ -46,8 +47,10 @@ internal sealed class DesktopHost
         Log.OpenFile(Application.DataFolder);
         Log.Info($"Stuntway {Application.Version}, data folder {Application.DataFolder}");
         RaylibLog.Install();
+        GameSetup.RegisterAll();
+        World.Reset(); // a new game: every static at its start
         Prefs.UseFile(Application.DataFolder);
-        RegisterScenes();
+        GameLoop.PreparesDraw = true;
         string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
         if (!Scenes.Exists(scene))
         {
@@ -94,8 +97,8 @@ internal sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
             if (_options.Fullscreen) ToggleFullscreen();
             StartAudio();
-            if (script != null) Stuntway.Engine.Input.Input.UseBackend(script);
-            else Stuntway.Engine.Input.Input.UseBackend(_devices = new RaylibInputBackend());
+            if (script != null) InputSystem.UseBackend(script);
+            else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
             ApplyAntiAliasing();
             _font = TextFont.Load();
@@ -108,7 +111,7 @@ internal sealed class DesktopHost
         {
             World.NotifyQuit();
             Prefs.Save();
-            Stuntway.Engine.Input.Input.UseBackend(null);
+            InputSystem.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
             _renderer?.Dispose();
             Raylib.CloseWindow();
@@ -127,13 +130,6 @@ internal sealed class DesktopHost
     // Anti-aliasing is a pass over the finished picture: on the software renderer it costs less
     // than multisampling, and it follows the setting from one frame to the next.
     void ApplyAntiAliasing() => _renderer!.SmoothEdges = QualitySettings.AntiAliasing >= 2;
-
-    /// <summary>Every scene the executable can start in.</summary>
-    static void RegisterScenes()
-    {
-        TestCityBlock.Register();
-        TestShadowScene.Register();
-    }
 
     static IEnumerable<string> AllScenes()
     {
@@ -168,26 +164,22 @@ internal sealed class DesktopHost
             ApplyAntiAliasing();
             float dt = _options.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, Time.MaxFrameSimulation);
             if (!_paused) GameLoop.RunFrame(dt);
+            else GameLoop.RunPausedFrame();
             HandleWindowKeys();
-            GameLoop.PrepareDraw();
-            SoundSystem.Update(_paused ? 0 : dt);
             if (!Draw(last ? _options.Screenshot : null)) return (1, "the screenshot could not be written");
             CountFrame();
             if (last) return (0, $"{_frames} frames drawn");
         }
-        // Closed, interrupted or quit before the frame count: the picture as it stands is the last frame.
-        if (_options.Screenshot != null)
-        {
-            GameLoop.PrepareDraw();
-            if (!Draw(_options.Screenshot)) return (1, reason + "; the screenshot could not be written");
-        }
+        // Closed, interrupted or quit before the frame count: the picture as it stands (prepared by the last frame) is the last frame.
+        if (_options.Screenshot != null && !Draw(_options.Screenshot)) return (1, reason + "; the screenshot could not be written");
         return (0, reason);
     }
 
     void CountFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        _frameRate.Add(Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds);
+        // The first frame carries the start-up (shaders, scene building): it is not a frame time.
+        if (_frames > 1) _frameRate.Add(Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds);
         _frameStart = now;
     }
 
@@ -222,8 +214,10 @@ internal sealed class DesktopHost
             double now = Raylib.GetTime();
             if (now - _overlayAt >= 0.25 || _overlay.Length == 0)
             {
-                _overlay = string.Create(CultureInfo.InvariantCulture,
-                    $"{_frameRate.PerSecond:0} fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects");
+                double fps = _frameRate.PerSecond;
+                _overlay = fps > 0
+                    ? string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects")
+                    : string.Create(CultureInfo.InvariantCulture, $"-- fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects");
                 _overlayAt = now;
             }
             Overlay.Line(_font, _overlay, row++, height, Raylib_cs.Color.White);
@@ -234,9 +228,9 @@ internal sealed class DesktopHost
     // Read through the game's input, so a scripted run can press them too.
     void HandleWindowKeys()
     {
-        if (Stuntway.Engine.Input.Input.KeyPressed(Key.F11)) ToggleFullscreen();
-        if (Stuntway.Engine.Input.Input.KeyPressed(Key.F12)) _screenshotRequested = true;
-        if (Stuntway.Engine.Input.Input.KeyPressed(Key.F3)) _showFrameRate = !_showFrameRate;
+        if (InputSystem.KeyPressed(Key.F11)) ToggleFullscreen();
+        if (InputSystem.KeyPressed(Key.F12)) _screenshotRequested = true;
+        if (InputSystem.KeyPressed(Key.F3)) _showFrameRate = !_showFrameRate;
     }
 
     // Borderless full screen: no change of the monitor's mode, and the window comes back as it was.
@@ -332,7 +326,6 @@ internal sealed class DesktopHost
     void BenchFrame()
     {
         GameLoop.RunFrame(1f / 60f);
-        GameLoop.PrepareDraw();
         Raylib.BeginDrawing();
         _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
