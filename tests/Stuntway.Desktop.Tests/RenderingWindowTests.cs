@@ -113,7 +113,7 @@ public sealed partial class WindowTests
                 values.Add(Luma(image.Pixel(x, y)));
         Assert.True(values.Count > 10_000, $"only {values.Count} samples: the wall is not where the test looks");
         double mean = values.Average(), variance = values.Average(v => (v - mean) * (v - mean));
-        Assert.True(variance < 4, $"the wall's brightness varies by {variance:0.0} (mean {mean:0}): a pattern of self-shadowing");
+        Assert.True(variance < 4, $"the wall's brightness varies by {variance:0.0} (mean {mean:0}): a pattern of self-shadowing, or a lamp lit at midday");
         Assert.True(mean > 120, $"the wall is {mean:0}: not lit by the sun");
     }
 

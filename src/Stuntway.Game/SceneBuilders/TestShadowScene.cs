@@ -6,7 +6,7 @@ namespace Stuntway.Game.SceneBuilders;
 
 /// <summary>
 /// A small sunlit yard for the renderer's window tests: a 0.8 m box on open ground, a car on a
-/// road strip, a thin lamp pole and a plain wall, with the horizon in view. A second camera
+/// road strip, a thin lamp pole and a plain wall with a street lamp before it, with the horizon in view. A second camera
 /// stands close in front of the wall. Shapes sit at fixed places so a test can find them in the picture.
 /// </summary>
 public static class TestShadowScene
@@ -81,6 +81,10 @@ public static class TestShadowScene
         Add("Pole", Primitives.Cylinder(PoleRadius, 1, 6), new Material("Metal", new Color(0.35f, 0.36f, 0.38f)),
             PoleFoot + new Vector3(0, PoleHeight / 2, 0), new Vector3(1, PoleHeight, 1));
         Add("Wall", box, new Material("Plaster", new Color(0.85f, 0.82f, 0.75f)), WallCentre, WallSize);
+        // A street lamp a metre in front of the wall: at midday (lamps off) it must leave no bright spot.
+        var lamp = new SceneObject("Lamp");
+        lamp.Transform.LocalPosition = WallCentre - new Vector3(1, 0.5f, WallSize.Z / 2 + 1);
+        lamp.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.85f, 0.6f); l.Range = 6; l.Intensity = 2; });
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Facing(SunDirection);
