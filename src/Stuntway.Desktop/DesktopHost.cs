@@ -202,9 +202,11 @@ internal sealed class DesktopHost
     }
 
     string _overlay = "";
+    bool _overlayHasFigure;
     double _overlayAt = double.NegativeInfinity;
 
-    // The figures are rebuilt four times a second, so the text is not made anew every frame.
+    // The figures are rebuilt four times a second (every frame until the first frame time is in),
+    // so the text is not made anew every frame.
     void DrawOverlay()
     {
         int height = Raylib.GetRenderHeight();
@@ -212,9 +214,10 @@ internal sealed class DesktopHost
         if (_showFrameRate)
         {
             double now = Raylib.GetTime();
-            if (now - _overlayAt >= 0.25 || _overlay.Length == 0)
+            if (now - _overlayAt >= 0.25 || !_overlayHasFigure)
             {
                 double fps = _frameRate.PerSecond;
+                _overlayHasFigure = fps > 0;
                 _overlay = fps > 0
                     ? string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects")
                     : string.Create(CultureInfo.InvariantCulture, $"-- fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects");
@@ -293,10 +296,11 @@ internal sealed class DesktopHost
             QualitySettings.Apply(preset);
             ApplyAntiAliasing();
             if (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) Raylib.SetWindowSize(width, height);
-            for (int i = 0; i < 30; i++) BenchFrame();
+            for (int i = 0; i < 60; i++) BenchFrame();
             const int frames = 240;
             long draws = 0;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            _renderAllocated = 0;
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
@@ -307,7 +311,8 @@ internal sealed class DesktopHost
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_fps_{name}: {frames / seconds:0.#} fps"));
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_draw_calls_{name}: {draws / (double)frames:0.#} calls/frame"));
-            results.Add(string.Create(CultureInfo.InvariantCulture, $"render_alloc_{name}: {allocated / (double)frames:0} bytes/frame"));
+            results.Add(string.Create(CultureInfo.InvariantCulture, $"render_alloc_{name}: {_renderAllocated / (double)frames:0} bytes/frame"));
+            results.Add(string.Create(CultureInfo.InvariantCulture, $"frame_alloc_{name}: {allocated / (double)frames:0} bytes/frame"));
 
             const int measured = 60;
             Renderer.PassTimes t = _renderer!.Passes;
@@ -323,11 +328,15 @@ internal sealed class DesktopHost
         return 0;
     }
 
+    long _renderAllocated;
+
     void BenchFrame()
     {
         GameLoop.RunFrame(1f / 60f);
         Raylib.BeginDrawing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _renderAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
         Raylib.EndDrawing();
         _frames++;
     }

@@ -21,19 +21,22 @@ internal static class Shaders
         uniform vec3 u_sunDir;
         uniform vec3 u_sunGlow;
 
-        vec3 hazeColor(vec3 dir)
+        // A wide soft haze and a brighter halo close round the sun.
+        vec3 sunGlow(vec3 dir)
         {
             float s = max(dot(dir, -u_sunDir), 0.0);
-            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4;
-            return u_skyHorizon + u_sunGlow * (0.18 * s8 + 0.35 * s8 * s8 * s8 * s8);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8 * s8 * s8;
+            return u_sunGlow * (0.16 * s8 + 0.3 * s32 * s32);
         }
+
+        vec3 hazeColor(vec3 dir) { return u_skyHorizon + sunGlow(dir); }
 
         vec3 skyColor(vec3 dir)
         {
             // Pale near the horizon, deepening quickly over the first tens of degrees.
             float down = 1.0 - clamp(dir.y, 0.0, 1.0);
             float d2 = down * down;
-            return mix(hazeColor(dir), u_skyZenith, 1.0 - d2 * d2);
+            return mix(u_skyHorizon, u_skyZenith, 1.0 - d2 * d2) + sunGlow(dir);
         }
         """;
 
@@ -213,8 +216,8 @@ internal static class Shaders
         {
             vec3 dir = normalize(fragDir);
             float s = dot(dir, -u_sunDir);
-            // A disc of about two degrees with a soft rim.
-            float disc = smoothstep(0.99955, 0.99975, s);
+            // A disc of about one and a half degrees with a soft rim.
+            float disc = smoothstep(0.99985, 0.99992, s);
             finalColor = vec4(skyColor(dir) + u_sunDisc * disc, 1.0);
         }
         """;
