@@ -155,6 +155,36 @@ public sealed partial class WindowTests
         Assert.Contains("interrupted (SIGINT)", text);
     }
 
+    [Fact]
+    public void TheFrameCounterShowsByDefaultAndHidesByOptionOrF3AndTheLogNamesRendererWindowAndScene()
+    {
+        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
+        Directory.CreateDirectory(_dataDir);
+        string script = Path.Combine(_dataDir, "f3.txt");
+        File.WriteAllText(script, "frame 1 key down F3\nframe 2 key up F3\n");
+        bool PanelShown(params string[] extra)
+        {
+            string shot = Path.Combine(_dataDir, "counter.png");
+            (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", Scene.SceneName, "--frames", "4", "--mute", "--screenshot", shot, .. extra]);
+            Assert.True(code == 0, stderr);
+            PngImage image = PngImage.Load(shot);
+            // The counter sits on a dark panel in the top left, over the bright sky.
+            int dark = 0;
+            for (int y = 8; y < 28; y++)
+                for (int x = 8; x < 120; x++)
+                    if (Luma(image.Pixel(x, y)) < 90) dark++;
+            return dark > 500;
+        }
+        Assert.True(PanelShown(), "no frame counter by default");
+        Assert.False(PanelShown("--hide-fps"), "--hide-fps left the counter on");
+        Assert.False(PanelShown("--input-script", script), "F3 did not hide the counter");
+        Assert.True(PanelShown("--hide-fps", "--input-script", script), "F3 did not show the hidden counter");
+
+        string log = ReadShared(Path.Combine(_dataDir, "stuntway.log"));
+        Assert.Matches(@"window 1280×720, .+, OpenGL \d", log);
+        Assert.Contains("scene " + Scene.SceneName, log);
+    }
+
     static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

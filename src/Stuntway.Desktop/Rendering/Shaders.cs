@@ -100,7 +100,7 @@ internal static class Shaders
 
         float lightFromSun(vec3 n, float ndl, float viewDepth)
         {
-            if (u_shadowTaps == 0 || ndl <= 0.0) return 1.0;
+            if (u_shadowTaps == 0 || ndl <= 0.0 || viewDepth >= u_shadowDistance) return 1.0;
             int c = viewDepth < u_cascadeFar.x ? 0 : viewDepth < u_cascadeFar.y ? 1 : 2;
             if (c >= u_cascades) return 1.0;
             // Looked up a little off the surface and a little nearer the sun, both growing as the
