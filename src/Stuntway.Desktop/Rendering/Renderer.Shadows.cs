@@ -28,7 +28,8 @@ internal sealed unsafe partial class Renderer
     bool RenderShadowMaps(Camera cam, Light sun, int width, int height)
     {
         int cascades = Math.Clamp(QualitySettings.ShadowCascades, 1, Shaders.MaxCascades);
-        int size = QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution);
+        // The strip stays within 8192 texels, a width every desktop driver takes (three 4096 maps would not).
+        int size = Math.Min(QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution), (8192 / cascades) & ~255);
         if (!EnsureShadowTarget(size, cascades)) return false;
 
         float near = Math.Max(cam.NearClip, 0.3f);
