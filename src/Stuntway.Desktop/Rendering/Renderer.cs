@@ -156,6 +156,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         DrawCalls = 0;
         ObjectsDrawn = 0;
         if (width <= 0 || height <= 0) return;
+        _cache.UseAnisotropy(QualitySettings.AnisotropicFiltering);
         CollectCameras();
         if (_cameras.Count == 0)
         {

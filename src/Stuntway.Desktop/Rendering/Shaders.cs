@@ -115,7 +115,9 @@ internal static class Shaders
             float tile = 1.0 / float(u_cascades);
             p.x = (clamp(p.x, u_shadowTexel.x * 2.0 * float(u_cascades), 1.0 - u_shadowTexel.x * 2.0 * float(u_cascades)) + float(c)) * tile;
             float lit;
-            if (u_shadowTaps == 1) lit = texture(shadowMap, p);
+            // Soft edges where texels are small (the first cascade); farther off a texel is already
+            // a few pixels wide and one filtered lookup is enough.
+            if (u_shadowTaps == 1 || c > 0) lit = texture(shadowMap, p);
             else
             {
                 vec2 o = u_shadowTexel * 0.75;

@@ -13,6 +13,7 @@ public static class QualitySettings
     static float s_shadowDistance = 150f;
     static int s_antiAliasing = 4;
     static int s_shadowCascades = 2;
+    static int s_anisotropic = 4;
 
     public static ShadowQuality Shadows { get; set; } = ShadowQuality.HardAndSoft;
 
@@ -46,6 +47,17 @@ public static class QualitySettings
         set => s_antiAliasing = value >= 8 ? 8 : value >= 4 ? 4 : value >= 2 ? 2 : 0;
     }
 
+    /// <summary>
+    /// Anisotropic filtering of textures: 0 (off), 2, 4, 8 or 16 taps (others round down), capped at
+    /// what the driver offers. It keeps road markings crisp at grazing angles, and on a software
+    /// renderer it is one of the dearer settings.
+    /// </summary>
+    public static int AnisotropicFiltering
+    {
+        get => s_anisotropic;
+        set => s_anisotropic = value >= 16 ? 16 : value >= 8 ? 8 : value >= 4 ? 4 : value >= 2 ? 2 : 0;
+    }
+
     /// <summary>0: no vertical sync; 1: wait for every vertical blank.</summary>
     public static int VerticalSync { get; set; }
 
@@ -61,17 +73,17 @@ public static class QualitySettings
     };
 
     /// <summary>
-    /// Sets shadows (kind, resolution, cascades, distance) and anti-aliasing for a preset. High is
-    /// what a fresh start has.
+    /// Sets shadows (kind, resolution, cascades, distance), anti-aliasing and texture filtering for
+    /// a preset. High is what a fresh start has.
     /// </summary>
     public static void Apply(QualityPreset preset)
     {
-        (Shadows, ShadowResolution, ShadowCascades, ShadowDistance, AntiAliasing) = preset switch
+        (Shadows, ShadowResolution, ShadowCascades, ShadowDistance, AntiAliasing, AnisotropicFiltering) = preset switch
         {
-            QualityPreset.Low => (ShadowQuality.Off, ShadowResolution.Low, 1, 0f, 0),
-            QualityPreset.Medium => (ShadowQuality.HardOnly, ShadowResolution.Medium, 1, 80f, 0),
-            QualityPreset.High => (ShadowQuality.HardAndSoft, ShadowResolution.High, 2, 150f, 4),
-            _ => (ShadowQuality.HardAndSoft, ShadowResolution.VeryHigh, 3, 200f, 4),
+            QualityPreset.Low => (ShadowQuality.Off, ShadowResolution.Low, 1, 0f, 0, 0),
+            QualityPreset.Medium => (ShadowQuality.HardOnly, ShadowResolution.Medium, 1, 80f, 0, 2),
+            QualityPreset.High => (ShadowQuality.HardAndSoft, ShadowResolution.High, 2, 150f, 4, 4),
+            _ => (ShadowQuality.HardAndSoft, ShadowResolution.VeryHigh, 3, 200f, 4, 8),
         };
     }
 
