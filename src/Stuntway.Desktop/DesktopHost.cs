@@ -24,6 +24,7 @@ internal sealed class DesktopHost
 {
     readonly Options _options;
     Renderer? _renderer;
+    Stuntway.Desktop.UI.UiRenderer? _ui;
     RaylibInputBackend? _devices;
     Font _font;
     bool _screenshotRequested;
@@ -50,8 +51,9 @@ internal sealed class DesktopHost
         GameSetup.RegisterAll();
         World.Reset(); // a new game: every static at its start
         Prefs.UseFile(Application.DataFolder);
+        Stuntway.Engine.Services.RemoteSettings.Start(); // the local remote-settings.json, then the configured address
         GameLoop.PreparesDraw = true;
-        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
+        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? GameSetup.FirstScene;
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"Stuntway: there is no scene named \"{scene}\"; scenes: {string.Join(", ", AllScenes())}");
@@ -101,6 +103,7 @@ internal sealed class DesktopHost
             else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
             ApplyAntiAliasing();
+            _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
             Log.Info($"scene {scene}; shadows {QualitySettings.Shadows} ({QualitySettings.ShadowResolution}, {QualitySettings.ShadowCascades} cascades, {QualitySettings.ShadowDistance:0} m), anti-aliasing {(_renderer.SmoothEdges ? "on" : "off")}");
             Scenes.LoadImmediately(scene);
@@ -113,6 +116,7 @@ internal sealed class DesktopHost
             Prefs.Save();
             InputSystem.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
+            _ui?.Dispose();
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.Info($"closing after {_frames} frames: {reason}; preferences saved, exit code {code}");
@@ -188,6 +192,7 @@ internal sealed class DesktopHost
     {
         Raylib.BeginDrawing();
         _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _ui!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         DrawOverlay();
         bool saved = true;
         if (saveTo != null || _screenshotRequested)
@@ -211,6 +216,9 @@ internal sealed class DesktopHost
     {
         int height = Raylib.GetRenderHeight();
         int row = 0;
+        // Flat text over everything, whatever depth state the passes before left behind.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         if (_showFrameRate)
         {
             double now = Raylib.GetTime();

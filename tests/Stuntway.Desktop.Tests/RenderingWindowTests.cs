@@ -42,10 +42,9 @@ public sealed partial class WindowTests
 
     const double ShadowMargin = 30; // luma levels between sunlit and shadowed ground
 
-    [Fact]
+    [DisplayFact]
     public void ABoxAndACarCastSolidShadowsRightFromWhereTheyTouchTheGround()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         PngImage image = Shoot(Scene.SceneName);
         double openGround = MeanNear(image, Px(new Vector3(3, 0, -4)));
         double openRoad = MeanNear(image, Px(new Vector3(Scene.RoadX + 2.5f, 0, -6)));
@@ -64,10 +63,9 @@ public sealed partial class WindowTests
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void AThinPoleCastsOneUnbrokenShadowAndTheSkyIsAGradient()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         PngImage image = Shoot(Scene.SceneName);
         var broken = new List<string>();
         for (float h = 0.3f; h < Scene.PoleHeight - 0.4f; h += 0.1f)
@@ -99,10 +97,9 @@ public sealed partial class WindowTests
         return (r / image.Width, g / image.Width, b / image.Width);
     }
 
-    [Fact]
+    [DisplayFact]
     public void ASunlitWallSeenCloseIsEvenWithoutAcne()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         PngImage image = Shoot(Scene.WallSceneName);
         // The upper middle of the wall: clear of its foot, where it darkens towards the ground.
         Vector3 c = Scene.WallCentre - new Vector3(0, 0, Scene.WallSize.Z / 2);
@@ -117,22 +114,20 @@ public sealed partial class WindowTests
         Assert.True(mean > 120, $"the wall is {mean:0}: not lit by the sun");
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData("shot-without-extension", "must end in .png")]
     [InlineData("/proc/stuntway-cannot/shot.png", "cannot write")]
     public void AScreenshotPathThatCannotBeWrittenStopsTheStartWith2(string path, string message)
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", Scene.SceneName, "--frames", "1000", "--screenshot", path]);
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
         Assert.DoesNotContain("window ", File.ReadAllText(Path.Combine(_dataDir, "stuntway.log"))); // nothing was drawn
     }
 
-    [Fact]
+    [DisplayFact]
     public async Task CtrlCSavesTheScreenshotLogsTheCloseAndExits0()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         string shot = Path.Combine(_dataDir, "interrupted.png"), log = Path.Combine(_dataDir, "stuntway.log");
         using Process game = StartGame(["--data-dir", _dataDir, "--scene", Scene.SceneName, "--mute", "--screenshot", shot]);
         Task<string> stderr = game.StandardError.ReadToEndAsync();
@@ -155,10 +150,9 @@ public sealed partial class WindowTests
         Assert.Contains("interrupted (SIGINT)", text);
     }
 
-    [Fact]
+    [DisplayFact]
     public void TheFrameCounterShowsByDefaultAndHidesByOptionOrF3AndTheLogNamesRendererWindowAndScene()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         Directory.CreateDirectory(_dataDir);
         string script = Path.Combine(_dataDir, "f3.txt");
         File.WriteAllText(script, "frame 1 key down F3\nframe 2 key up F3\n");

@@ -1,13 +1,12 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 
 namespace Stuntway.Desktop.Tests;
 
 /// <summary>
 /// Starts the real executable in a window: it needs a display (./test.sh provides a virtual one
-/// when there is none); without one these tests say so and pass.
+/// when there is none); without one they are reported as skipped.
 /// </summary>
-public sealed partial class WindowTests(ITestOutputHelper output) : IDisposable
+public sealed partial class WindowTests : IDisposable
 {
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "stuntway-window-" + Guid.NewGuid().ToString("N"));
 
@@ -15,8 +14,6 @@ public sealed partial class WindowTests(ITestOutputHelper output) : IDisposable
     {
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
-
-    static bool HaveDisplay => !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"));
 
     static string Executable
     {
@@ -57,10 +54,9 @@ public sealed partial class WindowTests(ITestOutputHelper output) : IDisposable
     string[] SceneRun(string scene, string shot) =>
         ["--data-dir", _dataDir, "--scene", scene, "--frames", "120", "--frame-time", "0.0166", "--screenshot", shot];
 
-    [Fact]
+    [DisplayFact]
     public void TheCityBlockDrawsALitPictureWithoutErrors()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display and no virtual display (run ./test.sh with xvfb-run installed)"); return; }
         string shot = Path.Combine(_dataDir, "city.png");
         (int code, string stdout, string stderr) = RunGame(SceneRun("TestCityBlock", shot));
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
@@ -87,10 +83,9 @@ public sealed partial class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("FONT:", log); // the interface font loads without complaints
     }
 
-    [Fact]
+    [DisplayFact]
     public void PlusXIsOnTheRightOfThePicture()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         string shot = Path.Combine(_dataDir, "axes.png");
         (int code, _, string stderr) = RunGame(SceneRun("TestAxes", shot));
         Assert.True(code == 0, stderr);
@@ -113,10 +108,9 @@ public sealed partial class WindowTests(ITestOutputHelper output) : IDisposable
         return (sx / n, sy / n);
     }
 
-    [Fact]
+    [DisplayFact]
     public void F12SavesAScreenshotInTheDataFolder()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         Directory.CreateDirectory(_dataDir);
         string script = Path.Combine(_dataDir, "f12.txt");
         File.WriteAllText(script, "frame 5 key down F12\nframe 6 key up F12\n");
@@ -127,15 +121,58 @@ public sealed partial class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(1280, PngImage.Load(shots[0]).Width);
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData("--scene", "NoSuchScene", "no scene named \"NoSuchScene\"")]
     [InlineData("--input-script", "/nonexistent/script.txt", "cannot play the input script")]
     public void StartingWithSomethingMissingSaysWhatAndExitsWith2(string option, string value, string message)
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, option, value, "--frames", "1"]);
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
+    }
+
+    [DisplayFact]
+    public void DamagedPreferencesAndPlayerBindingsAreSetAsideAndTheGameStarts()
+    {
+        Directory.CreateDirectory(_dataDir);
+        // One byte that is not UTF-8 in a saved text, and a lone surrogate in the player's own bindings.
+        File.WriteAllBytes(Path.Combine(_dataDir, "prefs.json"), [.. "{\"strings\":{\"a\":\""u8, 0xFF, .. "\"}}"u8]);
+        File.WriteAllText(Path.Combine(_dataDir, "input.json"), "{ \"buttons\": [ { \"name\": \"\\ud800\", \"keys\": [\"P\"] } ] }");
+        File.WriteAllText(Path.Combine(_dataDir, "remote-settings.json"), "{ \"banner_off_time\": 5 }");
+
+        (int code, string stdout, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", "TestAxes", "--frames", "5"]);
+
+        Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+        string[] names = Directory.GetFiles(_dataDir).Select(Path.GetFileName).ToArray()!;
+        string prefsAside = Assert.Single(names, n => n.StartsWith("prefs.damaged-", StringComparison.Ordinal));
+        string inputAside = Assert.Single(names, n => n.StartsWith("input.damaged-", StringComparison.Ordinal));
+        Assert.DoesNotContain("input.json", names);
+        Assert.DoesNotContain("prefs.json", names);
+        string log = File.ReadAllText(Path.Combine(_dataDir, "stuntway.log"));
+        Assert.Contains(log.Split('\n'), l => l.Contains("[error]") && l.Contains("prefs.json") && l.Contains(prefsAside));
+        Assert.Contains(log.Split('\n'), l => l.Contains("[error]") && l.Contains("input.json") && l.Contains(inputAside));
+        Assert.Contains("remote settings: read 1 values from " + Path.Combine(_dataDir, "remote-settings.json"), log);
+        Assert.DoesNotContain("unexpected error", log);
+
+        // The next start finds nothing wrong.
+        (code, _, stderr) = RunGame(["--data-dir", _dataDir, "--scene", "TestAxes", "--frames", "2"]);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(2, Directory.GetFiles(_dataDir, "*.damaged-*").Length);
+    }
+
+    [DisplayTheory]
+    [InlineData("lone surrogate", "[ \"frame 1 key down \\ud800\" ]")]
+    [InlineData("wrong kind", "{ \"events\": [ { \"frame\": \"one\", \"do\": 5 } ] }")]
+    [InlineData("cut short", "{ \"events\": [ \"frame 1 key")]
+    public void ABadJsonInputScriptSaysSoOnOneLineAndExitsWith2(string what, string script)
+    {
+        Directory.CreateDirectory(_dataDir);
+        string path = Path.Combine(_dataDir, "drive.json");
+        File.WriteAllText(path, script);
+        (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", "TestAxes", "--frames", "1", "--input-script", path]);
+        Assert.True(code == 2, $"{what}: exit code {code}\n{stderr}");
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot play the input script " + path, line);
     }
 
     [Fact]

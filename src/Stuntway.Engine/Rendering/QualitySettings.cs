@@ -87,6 +87,8 @@ public static class QualitySettings
         };
     }
 
+    static void ResetStatics() => Reset();
+
     public static void Reset()
     {
         Apply(QualityPreset.High);

@@ -90,7 +90,7 @@ public class ScriptedInputTests : InputTestBase
         { "\n\n# comment\nframe 1 key down Wx", "line 4", "unknown Key \"Wx\"" },
         { "frame 1 key press W", "line 1", "down or up" },
         { "frame 1 key down None", "line 1", "unknown Key \"None\"" },
-        { "frame 1 key down None", "line 1", "unknown Key \"None\"" },
+        { "frame 1 key down 23", "line 1", "unknown Key \"23\"" }, // a number is no key name, even one that is W's value
         { "key down W", "line 1", "starts with \"frame N\" or \"at SECONDS\"" },
         { "at -1 key up W", "line 1", "seconds from 0" },
         { "frame 1 touch begin 1 10", "line 1", "touch begin ID X Y" },
@@ -115,6 +115,19 @@ public class ScriptedInputTests : InputTestBase
         Assert.Equal(place, e.Place);
         Assert.StartsWith($"drive.txt {place}: ", e.Message);
         Assert.Contains(says, e.Message);
+    }
+
+    [Theory]
+    [InlineData("[ \"frame 1 key down W\",\n  \"frame 2 key up \\ud800\" ]", "line 2", "invalid text")]
+    [InlineData("{ \"events\": [ { \"frame\": 1e400, \"do\": \"key down W\" } ] }", "entry 1", "frame")]
+    [InlineData("{ \"events\": [ { \"frame\": 1, \"do\": [\"key\"] } ] }", "entry 1", "\"do\"")]
+    [InlineData("{ \"events\": null }", "root", "list")]
+    public void ABadJsonScriptIsAnInputScriptErrorWithItsPlace(string script, string place, string says)
+    {
+        var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse(script, "drive.json"));
+        Assert.Equal(place, e.Place);
+        Assert.Contains(says, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
     }
 
     [Fact]
