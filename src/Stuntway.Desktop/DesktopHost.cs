@@ -299,6 +299,8 @@ internal sealed class DesktopHost
             ("default", QualityPreset.High, 1280, 720),
             ("default_1920x1080", QualityPreset.High, 1920, 1080),
         ];
+        // The code under test settles first (just-in-time compilation, buffers sized to the scene).
+        for (int i = 0; i < 150; i++) BenchFrame();
         foreach ((string name, QualityPreset preset, int width, int height) in runs)
         {
             QualitySettings.Apply(preset);
