@@ -129,6 +129,7 @@ public static class LevelLoader
             if (v.variants == null) course.KillVolumes.Add(KillVolume(kills.Transform, v));
 
         BuildPieces(root, course, level, variant);
+        Traffic.LevelTraffic.Add(level.city.traffic, level.city.trafficCars, built, level.city.blockedStreets, level.pieces.Select(p => LevelMath.Point(p.at)));
         Pickups(root.Transform, level);
         FreeCamera.Create(course.StartPosition + Vector3.Transform(new Vector3(0, 9, -16), start.Transform.Rotation), course.StartPosition + new Vector3(0, 1, 0));
         return course;
