@@ -39,8 +39,11 @@ public sealed class DistrictTraffic
 
         Junction busiest = layout.Junctions.Where(j => !j.Roundabout).MaxBy(j => j.Roads.Count * 100 - j.Position.Length() * 0.01f) ?? layout.Junctions[0];
         var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        Vector3 back = Vector3.Normalize(new Vector3(-0.35f, 0, -1));
-        cam.Transform.Position = busiest.Position + back * 34 + new Vector3(0, 16, 0);
+        // Up over one of the junction's streets, looking along it into the junction.
+        Road road = layout.Roads[busiest.Roads[0]];
+        Vector3 far = Vector3.Distance(layout.Nodes[road.From], busiest.Position) > 1 ? layout.Nodes[road.From] : layout.Nodes[road.To];
+        Vector3 back = Vector3.Normalize((far - busiest.Position) with { Y = 0 });
+        cam.Transform.Position = busiest.Position + back * 30 + DistrictLayout.RightOf(back) * 3 + new Vector3(0, 14, 0);
         cam.Transform.LookAt(busiest.Position + new Vector3(0, 1, 0));
         cam.Add<Camera>(c => { c.FieldOfView = 55; c.NearClip = 0.3f; c.FarClip = 600; c.Background = RenderSettings.SkyHorizonColor; });
         cam.Add<AudioListener>();
