@@ -93,6 +93,7 @@ internal sealed class DesktopHost
     /// <summary>Every scene the executable can start in.</summary>
     static void RegisterScenes()
     {
+        GameScenes.Register();
         TestCityBlock.Register();
     }
 

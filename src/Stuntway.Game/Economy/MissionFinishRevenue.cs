@@ -36,6 +36,9 @@ public class MissionFinishRevenue : Component
     public float m_fillSpeed = 1f;
     public bool m_isSkinUnlock;
 
+    /// <summary>The level the finish pays for: the selection as it stood before this screen moved it on.</summary>
+    public static int FinishedLevel;
+
     protected override void OnCreate()
     {
         carsParametersMeshAndIcon = Cars_Parameters_MeshAndIcon.CarsContainer();
@@ -47,6 +50,7 @@ public class MissionFinishRevenue : Component
         SkillMissionController.StartMission = false;
 
         LevelManager_Data.SelectedLevel = Prefs.GetInt("SelectedLevel", 1);
+        FinishedLevel = LevelManager_Data.SelectedLevel;
         m_levelNumText = TextLocalizerFunctions.GetText("LEVEL") + " " + LevelManager_Data.SelectedLevel.ToString(CultureInfo.InvariantCulture);
 
         int g = LevelManager_Data.MissionLoadGroupsNum;
@@ -159,7 +163,9 @@ public class BankMenuInFinish : Component
     protected override void OnFirstFrame()
     {
         LevelManager_Data.LevelOnSession += 1;
-        EconomicData.GetLevelProfit(LevelManager_Data.SelectedLevel, LevelManager_Data.LevelOnSession, out int levelProfit, out int inRow);
+        // Paid for the level just finished: the selection has already moved on to the next one.
+        int level = MissionFinishRevenue.FinishedLevel > 0 ? MissionFinishRevenue.FinishedLevel : LevelManager_Data.SelectedLevel;
+        EconomicData.GetLevelProfit(level, LevelManager_Data.LevelOnSession, out int levelProfit, out int inRow);
         m_totalProfit = levelProfit + inRow;
         Bank.AddMoney(m_totalProfit, CurrencyType.gold);
         m_txtLevelProfit = TextLocalizerFunctions.GetText("LEVEL_PROFIT") + " - $" + Num(levelProfit);
@@ -194,7 +200,11 @@ public class BankMenuInFinish : Component
         });
     }
 
-    public static void ResetStatics() => ProgresBarIsFinish = false;
+    public static void ResetStatics()
+    {
+        ProgresBarIsFinish = false;
+        MissionFinishRevenue.FinishedLevel = 0;
+    }
 }
 
 /// <summary>Confetti while the level is finished.</summary>

@@ -82,6 +82,13 @@ public class LevelManager_LoadLevelFromFunction : Component
     /// <summary>"Continue": a completed rewarded advert puts the car back on the route where it was lost.</summary>
     public void _Restart_ADS_for_CheckPoint()
     {
+        // With no advert to show no answer would come, and the failure panel would wait for ever without
+        // its countdown: the level stays failed and the countdown goes on.
+        if (!Ads.HasRewardedVideo())
+        {
+            Ads.ShowRewardedAds("continue", null);
+            return;
+        }
         Data.GO_ExplodeCar = false;
         AutoDifficulty.Instance?.FailRestart();
         Ads.ShowRewardedAds("continue", completed =>

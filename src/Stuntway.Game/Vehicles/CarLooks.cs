@@ -88,6 +88,12 @@ public static class CarLooks
 
     public static Mesh Wheel(string? name) => Cached(s_meshes, name != null && WheelKinds.ContainsKey(name) ? name : "wheel_offroad", BuildWheel);
 
+    /// <summary>Length of the body of that name, for lamps and exhausts at its rear.</summary>
+    public static float BodyLength(string? name) => Bodies[HasBody(name) ? name! : "body_rover"].Length;
+
+    /// <summary>Height of the chassis floor's top above the ground.</summary>
+    public static float RideHeight(string? name) => Bodies[HasBody(name) ? name! : "body_rover"].Ride;
+
     public static float WheelRadius(string? name) => name != null && WheelKinds.TryGetValue(name, out var w) ? w.Radius : WheelKinds["wheel_offroad"].Radius;
 
     static T Cached<T>(Dictionary<string, T> cache, string key, Func<string, T> make)
