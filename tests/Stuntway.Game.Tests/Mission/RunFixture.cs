@@ -48,9 +48,9 @@ internal static class RunFixture
         return sink;
     }
 
-    public static void RegisterLevel(string scene, bool killVolume = false) => Scenes.Register(scene, () => Build(killVolume));
+    public static void RegisterLevel(string scene, bool killVolume = false, bool driver = true) => Scenes.Register(scene, () => Build(killVolume, driver));
 
-    public static LevelRun Build(bool killVolume)
+    public static LevelRun Build(bool killVolume, bool driver = true)
     {
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 60);
@@ -73,7 +73,7 @@ internal static class RunFixture
         crate.Add<CratePickup>(c => c.Slot = 1);
 
         LevelRun run = LevelRunBuilder.Build(course);
-        run.Car.Add<WaypointDriver>();
+        if (driver) run.Car.Add<WaypointDriver>();
         return run;
     }
 
