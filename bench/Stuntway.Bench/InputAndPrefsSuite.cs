@@ -13,7 +13,7 @@ public sealed class InputAndPrefsSuite : IBenchSuite
     public void Run(Action<string, double, string> report)
     {
         HeadlessHost host = HeadlessHost.Start();
-        Input.SetBindings(InputBindings.Load(Path.Combine(Resources.ContentRoot, InputBindings.FileName), null));
+        InputSystem.SetBindings(InputBindings.Load(Path.Combine(Resources.ContentRoot, InputBindings.FileName), null));
         // Keys, stick and a finger that keep changing, so every path of the step runs.
         var script = new ScriptedInput();
         for (int f = 1; f <= 20_000; f += 10)
@@ -22,12 +22,12 @@ public sealed class InputAndPrefsSuite : IBenchSuite
             script.GamepadAxisSet(f, GamepadAxis.LeftX, (f % 200) / 100f - 1f);
             script.TouchBegin(f, 1, new System.Numerics.Vector2(f % 640, 100)).TouchMove(f + 3, 1, new System.Numerics.Vector2(f % 640 + 4, 100)).TouchEnd(f + 7, 1);
         }
-        Input.UseBackend(script);
+        InputSystem.UseBackend(script);
         float sink = 0;
         void Frame()
         {
-            Input.Step(1f / 60f);
-            sink += Input.Axis("Horizontal") + Input.Axis("Throttle") + (Input.ButtonPressed("ShiftUp") ? 1 : 0) + Input.TouchCount;
+            InputSystem.Step(1f / 60f);
+            sink += InputSystem.Axis("Horizontal") + InputSystem.Axis("Throttle") + (InputSystem.ButtonPressed("ShiftUp") ? 1 : 0) + InputSystem.TouchCount;
         }
         for (int i = 0; i < 2_000; i++) Frame();
         const int frames = 10_000;
@@ -38,7 +38,7 @@ public sealed class InputAndPrefsSuite : IBenchSuite
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         report("input.step", watch.Elapsed.TotalMilliseconds * 1000 / frames, "us/frame");
         report("input.alloc", (double)allocated / frames, "bytes/frame");
-        Input.UseBackend(null);
+        InputSystem.UseBackend(null);
         World.Reset();
         GC.KeepAlive(sink);
 

@@ -22,6 +22,7 @@ public static class Program
             .OrderBy(s => s.Name)
             .ToList();
         Stuntway.Engine.Core.Log.ToConsole = false;
+        Stuntway.Game.GameSetup.RegisterAll();
         foreach (IBenchSuite suite in suites)
         {
             try

@@ -9,6 +9,7 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
 using Stuntway.Engine.Input;
 using Stuntway.Engine.Rendering;
+using Stuntway.Game;
 using Stuntway.Game.SceneBuilders;
 
 namespace Stuntway.Desktop;
@@ -36,8 +37,10 @@ internal sealed class DesktopHost
         Log.OpenFile(Application.DataFolder);
         Log.Info($"Stuntway {Application.Version}, data folder {Application.DataFolder}");
         RaylibLog.Install();
+        GameSetup.RegisterAll();
+        World.Reset(); // a new game: every static at its start
         Prefs.UseFile(Application.DataFolder);
-        RegisterScenes();
+        GameLoop.PreparesDraw = true;
         string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
         if (!Scenes.Exists(scene))
         {
@@ -71,8 +74,8 @@ internal sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
             if (_options.Fullscreen) ToggleFullscreen();
             StartAudio();
-            if (script != null) Stuntway.Engine.Input.Input.UseBackend(script);
-            else Stuntway.Engine.Input.Input.UseBackend(_devices = new RaylibInputBackend());
+            if (script != null) InputSystem.UseBackend(script);
+            else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
             _font = TextFont.Load();
             Scenes.LoadImmediately(scene);
@@ -82,19 +85,12 @@ internal sealed class DesktopHost
         {
             World.NotifyQuit();
             Prefs.Save();
-            Stuntway.Engine.Input.Input.UseBackend(null);
+            InputSystem.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.CloseFile();
         }
-    }
-
-    /// <summary>Every scene the executable can start in.</summary>
-    static void RegisterScenes()
-    {
-        GameScenes.Register();
-        TestCityBlock.Register();
     }
 
     static IEnumerable<string> AllScenes()
@@ -125,18 +121,13 @@ internal sealed class DesktopHost
             ApplyFrameRate();
             float dt = _options.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, Time.MaxFrameSimulation);
             if (!_paused) GameLoop.RunFrame(dt);
+            else GameLoop.RunPausedFrame();
             HandleWindowKeys();
-            GameLoop.PrepareDraw();
-            SoundSystem.Update(_paused ? 0 : dt);
             Draw(last && _options.Screenshot != null ? _options.Screenshot : null);
             if (last) return 0;
         }
-        // Closed or quit before the frame count: the picture as it stands is the last frame.
-        if (_options.Screenshot != null)
-        {
-            GameLoop.PrepareDraw();
-            Draw(_options.Screenshot);
-        }
+        // Closed or quit before the frame count: the picture as it stands (prepared by the last frame) is the last frame.
+        if (_options.Screenshot != null) Draw(_options.Screenshot);
         return 0;
     }
 
@@ -175,8 +166,8 @@ internal sealed class DesktopHost
     // Read through the game's input, so a scripted run can press them too.
     void HandleWindowKeys()
     {
-        if (Stuntway.Engine.Input.Input.KeyPressed(Key.F11)) ToggleFullscreen();
-        if (Stuntway.Engine.Input.Input.KeyPressed(Key.F12)) _screenshotRequested = true;
+        if (InputSystem.KeyPressed(Key.F11)) ToggleFullscreen();
+        if (InputSystem.KeyPressed(Key.F12)) _screenshotRequested = true;
     }
 
     // Borderless full screen: no change of the monitor's mode, and the window comes back as it was.
@@ -271,7 +262,6 @@ internal sealed class DesktopHost
     void BenchFrame()
     {
         GameLoop.RunFrame(1f / 60f);
-        GameLoop.PrepareDraw();
         Raylib.BeginDrawing();
         _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();

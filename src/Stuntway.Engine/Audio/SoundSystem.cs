@@ -36,8 +36,6 @@ public static class SoundSystem
 
     internal static readonly LiveList<AudioSource> Sources = new(static (a, s) => a.RegistrySlot = s);
 
-    static SoundSystem() => World.Reseted += Sources.Clear;
-
     /// <summary>Loudness of everything, 0..1.</summary>
     public static float MasterVolume
     {
@@ -172,9 +170,10 @@ public static class SoundSystem
         return MathF.CopySign(y, x);
     }
 
-    /// <summary>Back to defaults (tests, a new run).</summary>
-    public static void Reset()
+    /// <summary>Back to defaults: full volume, not paused, no sources, the silent backend.</summary>
+    public static void ResetStatics()
     {
+        Sources.Clear();
         s_master = 1f;
         Paused = false;
         Backend = new SilentAudioBackend();

@@ -55,7 +55,7 @@ public static class Application
     }
 
     /// <summary>Clears the quit request; for hosts that run the loop again in one process (tests).</summary>
-    internal static void ResetQuit() => IsQuitRequested = false;
+    static void ResetStatics() => IsQuitRequested = false;
 
     /// <summary>Called by the host when the window loses or regains focus.</summary>
     public static void SetPaused(bool paused)

@@ -1,5 +1,3 @@
-using Stuntway.Engine.Audio;
-
 namespace Stuntway.Engine.Core;
 
 /// <summary>Runs the frame loop without a window, for tests, tools and the benchmarks.</summary>
@@ -22,12 +20,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames && !Application.IsQuitRequested; i++) Frame();
     }
 
-    // Sound moves on after the frame as in a window, so clips end and sounds that wait for them go on.
-    void Frame()
-    {
-        GameLoop.RunFrame(FrameTime);
-        SoundSystem.Update(FrameTime);
-    }
+    void Frame() => GameLoop.RunFrame(FrameTime);
 
     /// <summary>Runs frames for this many seconds of real (unscaled) frame time.</summary>
     public void RunSeconds(double seconds)

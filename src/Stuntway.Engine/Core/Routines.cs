@@ -146,7 +146,7 @@ public static class Routines
         return false;
     }
 
-    internal static void Clear()
+    static void ResetStatics()
     {
         foreach (RoutineHandle r in s_active) Finish(r);
         s_active.Clear();

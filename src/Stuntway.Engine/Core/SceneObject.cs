@@ -16,6 +16,9 @@ public sealed class SceneObject
     internal bool SurvivesLoads;
     internal Scene? OwnerScene;
     internal int RegistryIndex = -1;
+    // Creation order, for the find indexes.
+    internal long Serial;
+    string _tag = Tags.Untagged;
 
     /// <summary>Makes a new, active object at the root of the active scene (or of the scene being built).</summary>
     public SceneObject(string name = "Object")
@@ -31,7 +34,18 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = Tags.Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= Tags.Untagged;
+            if (value == _tag) return;
+            string old = _tag;
+            _tag = value;
+            World.TagChanged(this, old);
+        }
+    }
     public int Layer { get; set; }
     public Transform Transform { get; }
 
@@ -166,7 +180,7 @@ public sealed class SceneObject
         }
         World.RefreshActivity(this);
         // Moved out of a scene still being built into a running one: it starts now, not with that scene.
-        if (wasHeld && OwnerScene != null && OwnerScene.Activated) World.Release(this);
+        if (wasHeld && OwnerScene != null && OwnerScene.Activated) World.ActivateMovedIn(this);
     }
 
     public override string ToString() => Name;

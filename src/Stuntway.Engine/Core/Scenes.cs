@@ -236,7 +236,7 @@ public static class Scenes
         catch (Exception e) { Log.Error($"a listener of scene \"{scene}\" loading failed: {e}"); }
     }
 
-    internal static void ResetState()
+    static void ResetStatics()
     {
         s_active = new Scene("", -1) { Activated = true };
         s_pendingSwitch = null;

@@ -29,7 +29,7 @@ public static class Time
     public static long FixedStepCount { get; internal set; }
     public static bool InFixedStep { get; internal set; }
 
-    internal static void Reset()
+    static void ResetStatics()
     {
         s_scale = 1f;
         Delta = UnscaledDelta = 0;

@@ -7,7 +7,7 @@ public delegate void InputEdit(ref InputState state);
 
 /// <summary>
 /// A backend that plays a timeline of device events, for tests and replays. Frames count from 1
-/// (the first frame after <see cref="Input.UseBackend"/>); times are real seconds from the start
+/// (the first frame after <see cref="InputSystem.UseBackend"/>); times are real seconds from the start
 /// of that frame, so an event at 0 s happens in frame 1. Events at the same moment apply in the
 /// order they were added. What an event sets stays so until another event changes it.
 /// </summary>

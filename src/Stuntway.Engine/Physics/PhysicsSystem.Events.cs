@@ -38,7 +38,9 @@ internal sealed partial class PhysicsSystem
         return c.AttachedBody?.Body is { } b && (!b.IsActive || b.MotionType != MotionType.Dynamic && !c.AttachedBody.KinematicMoved);
     }
 
-    void DispatchEvents()
+    /// <summary>Trigger and contact callbacks of the step just taken, in a repeatable order; then colliders that
+    /// swept through the step are set down at their targets.</summary>
+    internal void DispatchEvents()
     {
         // Triggers: a pair the solver no longer reports ends, unless neither side moved (sleeping bodies are not tested).
         foreach (Overlap o in _previousOverlaps)
@@ -69,6 +71,7 @@ internal sealed partial class PhysicsSystem
         for (int i = 0; i < _began.Count; i++) SendContact(_began[i]);
         _began.Clear();
         _beganKeys.Clear();
+        FinishSweeps();
     }
 
     sealed class OverlapOrder : IComparer<Overlap>

@@ -13,9 +13,9 @@ public static class RenderRegistry
     public static readonly LiveList<Light> Lights = new(static (l, s) => l.RegistrySlot = s);
     public static readonly LiveList<ParticleEffect> Particles = new(static (p, s) => p.RegistrySlot = s);
 
-    static RenderRegistry() => World.Reseted += Clear;
+    public static void Clear() => ResetStatics();
 
-    public static void Clear()
+    static void ResetStatics()
     {
         Renderers.Clear();
         Cameras.Clear();

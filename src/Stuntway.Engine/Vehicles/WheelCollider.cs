@@ -103,14 +103,14 @@ public sealed class WheelCollider : Component
         {
             _body.WheelCount--;
         }
-        PhysicsSystem.Get().AddWheel(this);
+        WheelStep.Add(this);
         _body = null;
         UpdatePose();
     }
 
     protected internal override void OnDisabled()
     {
-        PhysicsSystem.Current?.RemoveWheel(this);
+        WheelStep.Remove(this);
         if (_body != null) _body.WheelCount--;
         _body = null;
         _grounded = false;

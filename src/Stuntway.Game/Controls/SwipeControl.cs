@@ -35,9 +35,9 @@ public class SwipeControl : Component
 
     protected override void OnFrame()
     {
-        Touch t = Input.TouchAt(0);
+        Touch t = InputSystem.TouchAt(0);
         // The devices count pixels downwards; swipes are judged with y up, so "up" is up on the screen.
-        Step(Input.TouchCount > 0, t with { Position = new Vector2(t.Position.X, Input.ScreenHeight - t.Position.Y) });
+        Step(InputSystem.TouchCount > 0, t with { Position = new Vector2(t.Position.X, InputSystem.ScreenHeight - t.Position.Y) });
     }
 
     /// <summary>One frame with the first finger as given (hasTouch false: no finger this frame).</summary>

@@ -1,6 +1,5 @@
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Input;
-using InputSystem = Stuntway.Engine.Input.Input;
 using Stuntway.Engine.Data;
 using Stuntway.Game.Core;
 using Stuntway.Game.Ui;

@@ -1,9 +1,9 @@
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Input;
 using Stuntway.Game.Core;
 using Stuntway.Game.Economy;
 using Stuntway.Game.Levels;
 using Stuntway.Game.Mission;
-using InputSystem = Stuntway.Engine.Input.Input;
 
 namespace Stuntway.Game.Ui;
 

@@ -90,7 +90,7 @@ public class ObjChange : Component
 
     protected override void OnFrame()
     {
-        if (!Input.KeyReleased(Key.X) || obj1 == null || obj2 == null) return;
+        if (!InputSystem.KeyReleased(Key.X) || obj1 == null || obj2 == null) return;
         if (!obj2.ActiveSelf)
         {
             obj2.SetActive(true);

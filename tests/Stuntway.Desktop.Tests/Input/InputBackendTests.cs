@@ -3,7 +3,6 @@ using Raylib_cs;
 using Stuntway.Desktop.Input;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Input;
-using EngineInput = Stuntway.Engine.Input.Input;
 using RlAxis = Raylib_cs.GamepadAxis;
 using RlButton = Raylib_cs.GamepadButton;
 using RlMouse = Raylib_cs.MouseButton;
@@ -45,13 +44,13 @@ public sealed class InputBackendTests : IDisposable
     {
         _host = HeadlessHost.Start();
         string content = FindContent();
-        EngineInput.SetBindings(InputBindings.Load(Path.Combine(content, "input.json"), null));
-        EngineInput.UseBackend(new RaylibInputBackend(_devices));
+        InputSystem.SetBindings(InputBindings.Load(Path.Combine(content, "input.json"), null));
+        InputSystem.UseBackend(new RaylibInputBackend(_devices));
     }
 
     public void Dispose()
     {
-        EngineInput.UseBackend(null);
+        InputSystem.UseBackend(null);
         World.Reset();
     }
 
@@ -74,7 +73,7 @@ public sealed class InputBackendTests : IDisposable
     {
         _devices.Keys.Add(key);
         _host.Step();
-        Assert.Equal(expected, EngineInput.Axis(axis), 3);
+        Assert.Equal(expected, InputSystem.Axis(axis), 3);
     }
 
     [Theory]
@@ -89,9 +88,9 @@ public sealed class InputBackendTests : IDisposable
         _host.Step();
         _devices.Keys.Add(key);
         _host.Step();
-        Assert.True(EngineInput.ButtonPressed(button), button + " was not pressed");
+        Assert.True(InputSystem.ButtonPressed(button), button + " was not pressed");
         _host.Step();
-        Assert.True(EngineInput.ButtonHeld(button) && !EngineInput.ButtonPressed(button));
+        Assert.True(InputSystem.ButtonHeld(button) && !InputSystem.ButtonPressed(button));
     }
 
     [Fact]
@@ -100,7 +99,7 @@ public sealed class InputBackendTests : IDisposable
         _host.Step();
         _devices.Keys.Add(KeyboardKey.Escape);
         _host.Step();
-        Assert.True(EngineInput.BackPressed);
+        Assert.True(InputSystem.BackPressed);
     }
 
     [Theory]
@@ -114,7 +113,7 @@ public sealed class InputBackendTests : IDisposable
         _devices.Pad = true;
         _devices.Axes[padAxis] = raw;
         _host.Step();
-        Assert.Equal(expected, EngineInput.Axis(axis), 2);
+        Assert.Equal(expected, InputSystem.Axis(axis), 2);
     }
 
     [Theory]
@@ -127,7 +126,7 @@ public sealed class InputBackendTests : IDisposable
         _host.Step();
         _devices.Buttons.Add(padButton);
         _host.Step();
-        Assert.True(EngineInput.ButtonPressed(button));
+        Assert.True(InputSystem.ButtonPressed(button));
     }
 
     [Fact]
@@ -138,7 +137,7 @@ public sealed class InputBackendTests : IDisposable
         _host.Step();
         _devices.Pad = false;
         _host.Step();
-        Assert.Equal(0f, EngineInput.Axis("Throttle"));
+        Assert.Equal(0f, InputSystem.Axis("Throttle"));
     }
 
     [Fact]
@@ -148,8 +147,8 @@ public sealed class InputBackendTests : IDisposable
         _devices.Mouse = new Vector2(100, 200);
         _devices.TouchPoints.Add((0, new Vector2(100, 200)));
         _host.Step();
-        Assert.Equal(1, EngineInput.TouchCount);
-        Assert.Equal((TouchPhase.Began, new Vector2(100, 200)), (EngineInput.TouchAt(0).Phase, EngineInput.TouchAt(0).Position));
+        Assert.Equal(1, InputSystem.TouchCount);
+        Assert.Equal((TouchPhase.Began, new Vector2(100, 200)), (InputSystem.TouchAt(0).Phase, InputSystem.TouchAt(0).Position));
     }
 
     [Fact]
@@ -158,13 +157,13 @@ public sealed class InputBackendTests : IDisposable
         _devices.TouchPoints.Add((3, new Vector2(10, 20)));
         _devices.TouchPoints.Add((4, new Vector2(500, 400)));
         _host.Step();
-        Assert.Equal(2, EngineInput.TouchCount);
+        Assert.Equal(2, InputSystem.TouchCount);
     }
 
     [Fact]
     public void ScreenSizeAndDpiComeFromTheWindow()
     {
         _host.Step();
-        Assert.Equal((1600, 900, 144f), (EngineInput.ScreenWidth, EngineInput.ScreenHeight, EngineInput.Dpi));
+        Assert.Equal((1600, 900, 144f), (InputSystem.ScreenWidth, InputSystem.ScreenHeight, InputSystem.Dpi));
     }
 }

@@ -11,13 +11,11 @@ public sealed class HeadlessSoundTests : IDisposable
 
     public HeadlessSoundTests()
     {
-        SoundSystem.Reset();
         _host = HeadlessHost.Start(frameTime: 0.02f);
     }
 
     public void Dispose()
     {
-        SoundSystem.Reset();
         World.Reset();
     }
 

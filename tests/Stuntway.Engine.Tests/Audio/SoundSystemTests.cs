@@ -11,14 +11,12 @@ public sealed class SoundSystemTests : IDisposable
     public SoundSystemTests()
     {
         World.Reset();
-        SoundSystem.Reset();
         var listener = new SceneObject("Listener");
         listener.Add<AudioListener>();
     }
 
     public void Dispose()
     {
-        SoundSystem.Reset();
         World.Reset();
     }
 

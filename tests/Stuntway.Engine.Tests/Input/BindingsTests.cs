@@ -1,6 +1,5 @@
 using Stuntway.Engine.Input;
 using Stuntway.Engine.Tests.Data;
-using In = Stuntway.Engine.Input.Input;
 
 namespace Stuntway.Engine.Tests.Input;
 
@@ -40,7 +39,7 @@ public class BindingsTests : InputTestBase
     {
         Play(string.Join('\n', frame1.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(a => "frame 1 " + a.Trim())));
         Host.Step(1);
-        Assert.True(Math.Abs(expected - In.Axis(axis)) < 1e-6f, $"{what}: {axis} = {In.Axis(axis)}, expected {expected}");
+        Assert.True(Math.Abs(expected - InputSystem.Axis(axis)) < 1e-6f, $"{what}: {axis} = {InputSystem.Axis(axis)}, expected {expected}");
         Assert.Empty(Log.Problems);
     }
 
@@ -63,7 +62,7 @@ public class BindingsTests : InputTestBase
         for (int i = 0; i < 5; i++)
         {
             Host.Step(1);
-            seen.Add($"{(In.ButtonPressed(button) ? "down" : "")}{(In.ButtonHeld(button) ? "held" : "")}{(In.ButtonReleased(button) ? "up" : "")}");
+            seen.Add($"{(InputSystem.ButtonPressed(button) ? "down" : "")}{(InputSystem.ButtonHeld(button) ? "held" : "")}{(InputSystem.ButtonReleased(button) ? "up" : "")}");
         }
         Assert.Equal(new[] { "", "downheld", "held", "up", "" }, seen);
     }
@@ -87,10 +86,10 @@ public class BindingsTests : InputTestBase
     {
         Play("frame 1 key down W");
         Host.Step(1);
-        Assert.Equal(0f, In.Axis("Nitro"));
-        Assert.Equal(0f, In.Axis("Nitro"));
-        Assert.False(In.ButtonHeld("Horn"));
-        Assert.False(In.ButtonPressed("Horn"));
+        Assert.Equal(0f, InputSystem.Axis("Nitro"));
+        Assert.Equal(0f, InputSystem.Axis("Nitro"));
+        Assert.False(InputSystem.ButtonHeld("Horn"));
+        Assert.False(InputSystem.ButtonPressed("Horn"));
         Assert.Equal(2, Log.Problems.Count());
         Assert.Contains("Nitro", Log.Problems.First());
     }
@@ -100,9 +99,9 @@ public class BindingsTests : InputTestBase
     {
         Play("frame 1 axis Horizontal -0.25\nframe 1 key down D\nframe 2 axis Horizontal release");
         Host.Step(1);
-        Assert.Equal(-0.25f, In.Axis("Horizontal"));
+        Assert.Equal(-0.25f, InputSystem.Axis("Horizontal"));
         Host.Step(1);
-        Assert.Equal(1f, In.Axis("Horizontal"));
+        Assert.Equal(1f, InputSystem.Axis("Horizontal"));
     }
 
     [Fact]
@@ -113,14 +112,14 @@ public class BindingsTests : InputTestBase
             { "axes": [ { "name": "Throttle", "positive": ["T"] } ],
               "buttons": [ { "name": "Horn", "keys": ["H"] } ] }
             """);
-        In.SetBindings(InputBindings.Load(ContentBindingsPath, overrides));
+        InputSystem.SetBindings(InputBindings.Load(ContentBindingsPath, overrides));
         Play("frame 1 key down W\nframe 1 key down S\nframe 2 key down T\nframe 2 key down H");
         Host.Step(1);
-        Assert.Equal(0f, In.Axis("Throttle"));
-        Assert.Equal(1f, In.Axis("Brake"));
+        Assert.Equal(0f, InputSystem.Axis("Throttle"));
+        Assert.Equal(1f, InputSystem.Axis("Brake"));
         Host.Step(1);
-        Assert.Equal(1f, In.Axis("Throttle"));
-        Assert.True(In.ButtonPressed("Horn"));
+        Assert.Equal(1f, InputSystem.Axis("Throttle"));
+        Assert.True(InputSystem.ButtonPressed("Horn"));
         Assert.Empty(Log.Problems);
     }
 
@@ -141,11 +140,11 @@ public class BindingsTests : InputTestBase
     {
         using var data = new TempFolder();
         string overrides = data.Write("input.json", content);
-        In.SetBindings(InputBindings.Load(ContentBindingsPath, overrides));
+        InputSystem.SetBindings(InputBindings.Load(ContentBindingsPath, overrides));
         Play("frame 1 key down W\nframe 1 key down E");
         Host.Step(1);
-        Assert.Equal(1f, In.Axis("Throttle"));
-        Assert.True(In.ButtonHeld("ShiftUp"));
+        Assert.Equal(1f, InputSystem.Axis("Throttle"));
+        Assert.True(InputSystem.ButtonHeld("ShiftUp"));
         string line = Assert.Single(Log.Problems);
         Assert.True(line.Contains(overrides) && line.Contains(named), $"{what}: {line}");
     }
@@ -159,11 +158,11 @@ public class BindingsTests : InputTestBase
         try
         {
             Stuntway.Engine.Core.Application.SetDataFolder(data.Path);
-            In.ForgetBindings();
+            InputSystem.ForgetBindings();
             Play("frame 1 key down P\nframe 1 key down S");
             Host.Step(1);
-            Assert.True(In.ButtonPressed("ShiftUp"));
-            Assert.Equal(1f, In.Axis("Brake"));
+            Assert.True(InputSystem.ButtonPressed("ShiftUp"));
+            Assert.Equal(1f, InputSystem.Axis("Brake"));
         }
         finally
         {
@@ -175,10 +174,10 @@ public class BindingsTests : InputTestBase
     public void MissingDefaultsAreLoggedAndEveryAxisReadsZero()
     {
         using var content = new TempFolder();
-        In.SetBindings(InputBindings.Load(content.File("input.json"), null));
+        InputSystem.SetBindings(InputBindings.Load(content.File("input.json"), null));
         Play("frame 1 key down W");
         Host.Step(1);
-        Assert.Equal(0f, In.Axis("Throttle"));
+        Assert.Equal(0f, InputSystem.Axis("Throttle"));
         Assert.Contains("input.json", Log.Problems.First());
     }
 
@@ -187,10 +186,10 @@ public class BindingsTests : InputTestBase
     {
         Play("frame 1 key down E");
         Host.Step(2);
-        In.SetBindings(InputBindings.Load(ContentBindingsPath, null));
+        InputSystem.SetBindings(InputBindings.Load(ContentBindingsPath, null));
         Host.Step(1);
-        Assert.True(In.ButtonHeld("ShiftUp"));
-        Assert.False(In.ButtonPressed("ShiftUp"));
+        Assert.True(InputSystem.ButtonHeld("ShiftUp"));
+        Assert.False(InputSystem.ButtonPressed("ShiftUp"));
     }
 
     [Theory]
@@ -201,5 +200,5 @@ public class BindingsTests : InputTestBase
     [InlineData(0.5f, 0f, 0.5f)]
     [InlineData(float.NaN, 0.1f, 0f)]
     public void TheDeadZoneCutsAndStretches(float raw, float deadZone, float expected) =>
-        Assert.Equal(expected, In.ApplyDeadZone(raw, deadZone), 5);
+        Assert.Equal(expected, InputSystem.ApplyDeadZone(raw, deadZone), 5);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Input;
-using In = Stuntway.Engine.Input.Input;
 
 namespace Stuntway.Engine.Tests.Input;
 
@@ -13,7 +12,7 @@ public class InputFrameTests : InputTestBase
         public readonly List<string> Seen = new();
 
         protected internal override void OnFrame() =>
-            Seen.Add($"{(In.KeyPressed(Key.W) ? "down" : "")}{(In.KeyHeld(Key.W) ? "held" : "")}{(In.KeyReleased(Key.W) ? "up" : "")}");
+            Seen.Add($"{(InputSystem.KeyPressed(Key.W) ? "down" : "")}{(InputSystem.KeyHeld(Key.W) ? "held" : "")}{(InputSystem.KeyReleased(Key.W) ? "up" : "")}");
     }
 
     [Fact]
@@ -31,8 +30,8 @@ public class InputFrameTests : InputTestBase
         // Events of one moment apply in order: the key ends the frame released, and the game saw nothing.
         Play("frame 1 key down W\nframe 1 key up W");
         Host.Step(1);
-        Assert.False(In.KeyPressed(Key.W));
-        Assert.False(In.AnyKeyHeld);
+        Assert.False(InputSystem.KeyPressed(Key.W));
+        Assert.False(InputSystem.AnyKeyHeld);
     }
 
     [Fact]
@@ -44,8 +43,8 @@ public class InputFrameTests : InputTestBase
         for (int i = 0; i < 4; i++)
         {
             Host.Step(1);
-            pressed.Add(In.BackPressed);
-            released.Add(In.BackReleased);
+            pressed.Add(InputSystem.BackPressed);
+            released.Add(InputSystem.BackReleased);
         }
         Assert.Equal(new[] { true, false, false, false }, pressed);
         Assert.Equal(new[] { false, false, true, false }, released);
@@ -59,10 +58,10 @@ public class InputFrameTests : InputTestBase
         for (int i = 0; i < 4; i++)
         {
             Host.Step(1);
-            seen.Add(In.AnyKeyPressed);
+            seen.Add(InputSystem.AnyKeyPressed);
         }
         Assert.Equal(new[] { true, false, true, false }, seen);
-        Assert.True(In.MouseHeld(MouseButton.Right));
+        Assert.True(InputSystem.MouseHeld(MouseButton.Right));
     }
 
     [Fact]
@@ -79,8 +78,8 @@ public class InputFrameTests : InputTestBase
         for (int i = 0; i < 6; i++)
         {
             Host.Step(1);
-            frames.Add(In.TouchCount == 0 ? "none" : Describe(In.TouchAt(0)));
-            Assert.True(In.TouchCount <= 1);
+            frames.Add(InputSystem.TouchCount == 0 ? "none" : Describe(InputSystem.TouchAt(0)));
+            Assert.True(InputSystem.TouchCount <= 1);
         }
         Assert.Equal(new[]
         {
@@ -108,7 +107,7 @@ public class InputFrameTests : InputTestBase
         for (int i = 0; i < 5; i++)
         {
             Host.Step(1);
-            frames.Add(string.Join(" | ", In.Touches.ToArray().Select(Describe)));
+            frames.Add(string.Join(" | ", InputSystem.Touches.ToArray().Select(Describe)));
         }
         Assert.Equal(new[]
         {
@@ -134,7 +133,7 @@ public class InputFrameTests : InputTestBase
         for (int i = 0; i < 6; i++)
         {
             Host.Step(1);
-            phases.Add(In.TouchCount == 0 ? "none" : In.TouchAt(0).Phase.ToString());
+            phases.Add(InputSystem.TouchCount == 0 ? "none" : InputSystem.TouchAt(0).Phase.ToString());
         }
         Assert.Equal(new[] { "Began", "Cancelled", "none", "none", "none", "Began" }, phases);
     }
@@ -144,9 +143,9 @@ public class InputFrameTests : InputTestBase
     {
         Play("frame 1 touch begin 1 5 5");
         Host.Step(1);
-        Assert.Equal(-1, In.TouchAt(1).Id);
-        Assert.Equal(-1, In.TouchAt(-1).Id);
-        Assert.Equal(TouchPhase.Ended, In.TouchAt(3).Phase);
+        Assert.Equal(-1, InputSystem.TouchAt(1).Id);
+        Assert.Equal(-1, InputSystem.TouchAt(-1).Id);
+        Assert.Equal(TouchPhase.Ended, InputSystem.TouchAt(3).Phase);
     }
 
     [Fact]
@@ -154,22 +153,22 @@ public class InputFrameTests : InputTestBase
     {
         Play("frame 1 mouse move 300 200\nframe 2 mouse move 310 190\nframe 2 screen 1920 1080 144");
         Host.Step(1);
-        Assert.Equal(new Vector2(300, 200), In.PointerPosition);
-        Assert.Equal((1280, 720, 96f), (In.ScreenWidth, In.ScreenHeight, In.Dpi));
+        Assert.Equal(new Vector2(300, 200), InputSystem.PointerPosition);
+        Assert.Equal((1280, 720, 96f), (InputSystem.ScreenWidth, InputSystem.ScreenHeight, InputSystem.Dpi));
         Host.Step(1);
-        Assert.Equal(new Vector2(10, -10), In.PointerDelta);
-        Assert.Equal((1920, 1080, 144f), (In.ScreenWidth, In.ScreenHeight, In.Dpi));
+        Assert.Equal(new Vector2(10, -10), InputSystem.PointerDelta);
+        Assert.Equal((1920, 1080, 144f), (InputSystem.ScreenWidth, InputSystem.ScreenHeight, InputSystem.Dpi));
     }
 
     [Fact]
     public void WithoutABackendNothingIsHeldAndTheScreenHasASize()
     {
-        In.UseBackend(null);
+        InputSystem.UseBackend(null);
         Host.Step(2);
-        Assert.False(In.AnyKeyHeld);
-        Assert.Equal(0, In.TouchCount);
-        Assert.Equal(0f, In.Axis("Horizontal"));
-        Assert.True(In.ScreenWidth > 0 && In.ScreenHeight > 0 && In.Dpi > 0);
+        Assert.False(InputSystem.AnyKeyHeld);
+        Assert.Equal(0, InputSystem.TouchCount);
+        Assert.Equal(0f, InputSystem.Axis("Horizontal"));
+        Assert.True(InputSystem.ScreenWidth > 0 && InputSystem.ScreenHeight > 0 && InputSystem.Dpi > 0);
     }
 
     [Fact]
@@ -177,12 +176,12 @@ public class InputFrameTests : InputTestBase
     {
         Play("frame 1 key down W\nframe 1 gamepad down South");
         Host.Step(2);
-        Assert.True(In.KeyHeld(Key.W));
+        Assert.True(InputSystem.KeyHeld(Key.W));
         Play("");
         Host.Step(1);
-        Assert.False(In.KeyHeld(Key.W));
-        Assert.False(In.KeyReleased(Key.W));
-        Assert.False(In.GetGamepadButton(GamepadButton.South));
+        Assert.False(InputSystem.KeyHeld(Key.W));
+        Assert.False(InputSystem.KeyReleased(Key.W));
+        Assert.False(InputSystem.GetGamepadButton(GamepadButton.South));
     }
 
     sealed class BrokenBackend : IInputBackend
@@ -201,11 +200,11 @@ public class InputFrameTests : InputTestBase
     public void AFailingBackendIsLoggedOnceAndTheFramesGoOn()
     {
         var broken = new BrokenBackend();
-        In.UseBackend(broken);
+        InputSystem.UseBackend(broken);
         Host.Step(3);
         Assert.Equal(1, broken.Polls);
         Assert.Equal(3, Time.FrameCount);
-        Assert.False(In.KeyHeld(Key.W));
+        Assert.False(InputSystem.KeyHeld(Key.W));
         Assert.Contains("device lost", Assert.Single(Log.Problems));
     }
 

@@ -12,7 +12,7 @@ public abstract class InputTestBase : IDisposable
     {
         Host = HeadlessHost.Start();
         Log = new LogCapture();
-        Stuntway.Engine.Input.Input.SetBindings(InputBindings.Load(ContentBindingsPath, null));
+        InputSystem.SetBindings(InputBindings.Load(ContentBindingsPath, null));
     }
 
     protected HeadlessHost Host { get; }
@@ -24,13 +24,13 @@ public abstract class InputTestBase : IDisposable
     protected ScriptedInput Play(string script)
     {
         ScriptedInput input = ScriptedInput.Parse(script);
-        Stuntway.Engine.Input.Input.UseBackend(input);
+        InputSystem.UseBackend(input);
         return input;
     }
 
     public virtual void Dispose()
     {
-        Stuntway.Engine.Input.Input.UseBackend(null);
+        InputSystem.UseBackend(null);
         Log.Dispose();
         World.Reset();
     }

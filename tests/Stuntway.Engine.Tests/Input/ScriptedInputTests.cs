@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stuntway.Engine.Input;
 using Stuntway.Engine.Tests.Data;
-using In = Stuntway.Engine.Input.Input;
 
 namespace Stuntway.Engine.Tests.Input;
 
@@ -17,9 +16,9 @@ public class ScriptedInputTests : InputTestBase
         for (int frame = 1; frame <= 70; frame++)
         {
             Host.Step(1);
-            if (In.KeyPressed(Key.W)) downAt.Add(frame);
-            if (In.KeyReleased(Key.W)) upAt.Add(frame);
-            if (frame == 1) Assert.True(In.KeyPressed(Key.A));
+            if (InputSystem.KeyPressed(Key.W)) downAt.Add(frame);
+            if (InputSystem.KeyReleased(Key.W)) upAt.Add(frame);
+            if (frame == 1) Assert.True(InputSystem.KeyPressed(Key.A));
         }
         Assert.Equal(new[] { 31 }, downAt);
         Assert.Equal(new[] { 61 }, upAt);
@@ -29,14 +28,14 @@ public class ScriptedInputTests : InputTestBase
     public void EventsAddedOutOfOrderPlayInTimelineOrder()
     {
         var script = new ScriptedInput().KeyUp(3, Key.W).KeyDown(1, Key.W).HoldKey(2, 3, Key.S);
-        In.UseBackend(script);
+        InputSystem.UseBackend(script);
         Host.Step(1);
-        Assert.True(In.KeyHeld(Key.W));
+        Assert.True(InputSystem.KeyHeld(Key.W));
         Host.Step(1);
-        Assert.True(In.KeyHeld(Key.S));
+        Assert.True(InputSystem.KeyHeld(Key.S));
         Assert.False(script.IsFinished);
         Host.Step(1);
-        Assert.False(In.KeyHeld(Key.W) || In.KeyHeld(Key.S));
+        Assert.False(InputSystem.KeyHeld(Key.W) || InputSystem.KeyHeld(Key.S));
         Assert.True(script.IsFinished);
     }
 
@@ -46,12 +45,12 @@ public class ScriptedInputTests : InputTestBase
         var script = ScriptedInput.Parse("frame 2 mouse move 5 6\nframe 2 mouse down left\nframe 3 mouse up left\nframe 3 gamepad axis LeftX 0.5");
         string Run()
         {
-            In.UseBackend(script);
+            InputSystem.UseBackend(script);
             var trace = new List<string>();
             for (int i = 0; i < 4; i++)
             {
                 Host.Step(1);
-                trace.Add($"{In.TouchCount}:{(In.TouchCount > 0 ? In.TouchAt(0).Phase : "-")}:{In.Axis("Horizontal"):0.###}");
+                trace.Add($"{InputSystem.TouchCount}:{(InputSystem.TouchCount > 0 ? InputSystem.TouchAt(0).Phase : "-")}:{InputSystem.Axis("Horizontal"):0.###}");
             }
             return string.Join(" ", trace);
         }
@@ -72,15 +71,15 @@ public class ScriptedInputTests : InputTestBase
             ] }
             """);
         Assert.Equal(3, script.EventCount);
-        In.UseBackend(script);
+        InputSystem.UseBackend(script);
         var phases = new List<TouchPhase>();
         for (int i = 0; i < 4; i++)
         {
             Host.Step(1);
-            phases.Add(In.TouchAt(0).Phase);
+            phases.Add(InputSystem.TouchAt(0).Phase);
         }
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Stationary, TouchPhase.Ended }, phases);
-        Assert.Equal(new Vector2(15, 20), In.TouchAt(0).Position);
+        Assert.Equal(new Vector2(15, 20), InputSystem.TouchAt(0).Position);
     }
 
     public static TheoryData<string, string, string> BadScripts => new()

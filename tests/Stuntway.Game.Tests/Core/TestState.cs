@@ -14,6 +14,7 @@ internal static class TestState
 
     public static ManualClock Fresh()
     {
+        GameSetup.RegisterAll();
         World.Reset();
         Prefs.Use(new MemoryPrefsStore());
         RemoteSettings.Use(new JsonRemoteSettings());

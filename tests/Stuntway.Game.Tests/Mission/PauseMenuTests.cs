@@ -3,7 +3,6 @@ using Stuntway.Engine.Data;
 using Stuntway.Engine.Input;
 using Stuntway.Game.Core;
 using Stuntway.Game.Mission;
-using InputSystem = Stuntway.Engine.Input.Input;
 
 namespace Stuntway.Game.Tests.Mission;
 

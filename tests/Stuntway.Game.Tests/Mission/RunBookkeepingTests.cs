@@ -21,11 +21,13 @@ public class RunBookkeepingTests
         public readonly CheckPoint Finish;
         public readonly List<Transform> Route = [];
 
-        /// <summary>Checkpoints (the start first) 50 apart on +Z, the finish after them, n route waypoints 40 apart.</summary>
-        public Course(int checkpoints = 4, int waypoints = 10)
+        /// <summary>Checkpoints (the start first) 50 apart on +Z, the finish after them, n route waypoints 40 apart;
+        /// runState sets the run statics a reload would find.</summary>
+        public Course(int checkpoints = 4, int waypoints = 10, Action? runState = null)
         {
             RunFixture.Fresh();
             Host = HeadlessHost.Start(null, Time.FixedStep);
+            runState?.Invoke();
             Car = new SceneObject("Car");
             Gates = Enumerable.Range(0, checkpoints).Select(i => Gate("CP" + i, i * 50)).ToArray();
             Finish = Gate("Finish", checkpoints * 50);
@@ -134,31 +136,14 @@ public class RunBookkeepingTests
     [InlineData(25, 9)]
     public void AContinuePlacesTheCarOnTheStoredWaypoint(int stored, int placed)
     {
-        SkillMissionController.RestartForADS = true;
-        SkillMissionController.intCheckPointRestartForADS = stored;
-        var c = new CourseAfterReset(); // the statics above survive the fresh state of the course below
+        var c = new Course(runState: () =>
+        {
+            SkillMissionController.RestartForADS = true;
+            SkillMissionController.intCheckPointRestartForADS = stored;
+        });
         c.Host.Step(1);
         Assert.Equal(c.Route[placed].Position, c.Car.Transform.Position);
         Assert.False(SkillMissionController.RestartForADS);
-    }
-
-    /// <summary>A course whose fresh state keeps the continue fields set just before it.</summary>
-    sealed class CourseAfterReset
-    {
-        public readonly HeadlessHost Host;
-        public readonly SceneObject Car;
-        public readonly List<Transform> Route;
-
-        public CourseAfterReset()
-        {
-            (bool ads, int stored) = (SkillMissionController.RestartForADS, SkillMissionController.intCheckPointRestartForADS);
-            var inner = new Course();
-            SkillMissionController.RestartForADS = ads;
-            SkillMissionController.intCheckPointRestartForADS = stored;
-            Host = inner.Host;
-            Car = inner.Car;
-            Route = inner.Route;
-        }
     }
 
     [Fact]
@@ -181,49 +166,16 @@ public class RunBookkeepingTests
     [Fact]
     public void ARestartFromACheckpointRemovesEveryCheckpointUpToItAndResumesItsRouteIndex()
     {
-        RunFixture.Fresh();
-        SkillMissionController.intSavePoint = 2;
-        SkillMissionController.intCheckPointRestart = 4;
-        var c = new CourseKeepingStatics();
+        var c = new Course(runState: () =>
+        {
+            SkillMissionController.intSavePoint = 2;
+            SkillMissionController.intCheckPointRestart = 4;
+        });
         c.Host.Step(1);
         Assert.Equal(new Vector3(0, 0, 100), c.Car.Transform.Position);
         Assert.All(c.Gates.Take(3), g => Assert.True(g.TriggerCheck && !g.Owner.ActiveSelf));
+        Assert.True(c.Gates[3].Owner.ActiveSelf);
         Assert.True(SkillMissionController.intCheckPoint >= 4);
-    }
-
-    /// <summary>A course built on top of whatever run statics are set, without a fresh state.</summary>
-    sealed class CourseKeepingStatics
-    {
-        public readonly HeadlessHost Host;
-        public readonly SceneObject Car;
-        public readonly CheckPoint[] Gates;
-
-        public CourseKeepingStatics()
-        {
-            Host = HeadlessHost.Start(null, Time.FixedStep);
-            Car = new SceneObject("Car");
-            Gates = Enumerable.Range(0, 4).Select(i =>
-            {
-                var o = new SceneObject("CP" + i);
-                o.Transform.Position = new Vector3(0, 0, i * 50);
-                return o.Add<CheckPoint>(g => g.CheckTransform = o.Transform);
-            }).ToArray();
-            var route = new SceneObject("Route");
-            StatusBarCheck bar = route.Add<StatusBarCheck>();
-            for (int i = 0; i < 10; i++)
-            {
-                var w = new SceneObject("W" + i, route.Transform);
-                w.Transform.Position = new Vector3(0, 0, i * 40);
-                bar.CheckPoint.Add(w.Transform);
-            }
-            new SceneObject("Run").Add<SkillMissionController>(r =>
-            {
-                r.PlayerCar = Car;
-                r.checkPoint = Gates;
-                r.FinishPoint = new SceneObject("F").Add<CheckPoint>();
-                r.statusBarCheck = bar;
-            });
-        }
     }
 }
 

@@ -6,7 +6,6 @@ using Stuntway.Game.Levels;
 using Stuntway.Game.Mission;
 using Stuntway.Game.Tests.Mission;
 using Stuntway.Game.Ui;
-using InputSystem = Stuntway.Engine.Input.Input;
 
 namespace Stuntway.Game.Tests.Ui;
 

@@ -9,7 +9,6 @@ using Stuntway.Game.Garage;
 using Stuntway.Game.Mission;
 using Stuntway.Game.Tests.Mission;
 using Stuntway.Game.Vehicles;
-using InputSystem = Stuntway.Engine.Input.Input;
 
 namespace Stuntway.Game.Tests.Vehicles;
 

@@ -2,7 +2,7 @@ using Stuntway.Engine.Core;
 
 namespace Stuntway.Engine.Input;
 
-public static partial class Input
+public static partial class InputSystem
 {
     static InputBindings? s_bindings;
     static AxisBinding[] s_axes = [];

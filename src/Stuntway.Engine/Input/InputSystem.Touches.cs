@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Stuntway.Engine.Input;
 
-public static partial class Input
+public static partial class InputSystem
 {
     // A frame can list every finger that ended plus as many new ones.
     static readonly Touch[] s_touches = new Touch[InputState.MaxTouches * 2];

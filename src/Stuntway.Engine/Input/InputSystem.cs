@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Stuntway.Engine.Core;
 
 namespace Stuntway.Engine.Input;
@@ -9,7 +8,7 @@ namespace Stuntway.Engine.Input;
 /// the backend's state in at the start of every frame, so every reader in a frame sees the same
 /// values. Unknown names read as 0 / not held and are logged once.
 /// </summary>
-public static partial class Input
+public static partial class InputSystem
 {
     const int DefaultScreenWidth = 1280;
     const int DefaultScreenHeight = 720;
@@ -24,11 +23,14 @@ public static partial class Input
     static Vector2 s_pointer, s_pointerDelta;
     static float s_wheel;
 
-    [ModuleInitializer]
-    internal static void HookIntoFrame()
+    /// <summary>A new game reads no device until the host gives one, and loads its bindings on first use.</summary>
+    static void ResetStatics()
     {
-        GameLoop.InputStep = Step;
-        World.Reseted += ClearDeviceState;
+        s_backend = null;
+        s_backendFailed = false;
+        ClearDeviceState();
+        ForgetBindings();
+        s_unknownLogged.Clear();
     }
 
     /// <summary>The devices the frame loop reads; null reads nothing (everything released).</summary>

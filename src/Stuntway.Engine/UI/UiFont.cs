@@ -1,0 +1,78 @@
+namespace Stuntway.Engine.UI;
+
+/// <summary>Glyph widths of fonts, in ems. The window supplies the real figures; headless runs estimate them.</summary>
+public interface IFontMetrics
+{
+    /// <summary>How far the pen moves after the glyph, in ems.</summary>
+    float Advance(UiFont font, int codepoint);
+
+    /// <summary>Distance between the tops of two lines, in ems.</summary>
+    float LineHeight(UiFont font);
+}
+
+/// <summary>A font file under content/fonts, named by its file name; one object per name.</summary>
+public sealed class UiFont
+{
+    /// <summary>Latin, Cyrillic and Turkish; the font every text starts with.</summary>
+    public const string DefaultFileName = "NotoSans-Regular.ttf";
+
+    static readonly Dictionary<string, UiFont> s_fonts = new(StringComparer.Ordinal);
+    static IFontMetrics s_metrics = EstimatedMetrics.Instance;
+
+    UiFont(string fileName) => FileName = fileName;
+
+    public string FileName { get; }
+
+    /// <summary>Bumped when the font's metrics change, so laid-out texts redo their lines.</summary>
+    public int Version { get; private set; }
+
+    public static UiFont Default => Get(DefaultFileName);
+
+    /// <summary>The font of this file name (empty names give the default).</summary>
+    public static UiFont Get(string? fileName)
+    {
+        if (string.IsNullOrWhiteSpace(fileName)) fileName = DefaultFileName;
+        if (!s_fonts.TryGetValue(fileName, out UiFont? f)) s_fonts[fileName] = f = new UiFont(fileName);
+        return f;
+    }
+
+    public static IReadOnlyCollection<UiFont> Known => s_fonts.Values;
+
+    /// <summary>The source of glyph widths; setting it makes every text lay itself out again.</summary>
+    public static IFontMetrics Metrics
+    {
+        get => s_metrics;
+        set
+        {
+            s_metrics = value ?? EstimatedMetrics.Instance;
+            foreach (UiFont f in s_fonts.Values) f.Version++;
+        }
+    }
+
+    public static void ResetStatics() => Metrics = EstimatedMetrics.Instance;
+
+    public override string ToString() => FileName;
+}
+
+/// <summary>Rough widths by script, good enough for layout without a window.</summary>
+public sealed class EstimatedMetrics : IFontMetrics
+{
+    public static readonly EstimatedMetrics Instance = new();
+
+    public float Advance(UiFont font, int c) => c switch
+    {
+        ' ' => 0.26f,
+        'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' or 'I' => 0.28f,
+        'm' or 'w' or 'M' or 'W' or 'Ш' or 'Щ' or 'ш' or 'щ' or 'Ж' or 'ж' or 'Ю' or 'ю' => 0.85f,
+        _ when IsWide(c) => 1f,
+        _ when c >= 'A' && c <= 'Z' || c >= 0x410 && c <= 0x42F => 0.65f,
+        _ => 0.55f,
+    };
+
+    public float LineHeight(UiFont font) => 1.36f;
+
+    /// <summary>Chinese, Japanese and Korean characters and full-width forms.</summary>
+    public static bool IsWide(int c) =>
+        c is >= 0x1100 and <= 0x11FF or >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF
+            or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFF60 or >= 0x20000 and <= 0x2FFFF;
+}

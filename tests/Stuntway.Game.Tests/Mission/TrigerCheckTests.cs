@@ -1,0 +1,59 @@
+using System.Numerics;
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
+using Stuntway.Game.Mission;
+
+namespace Stuntway.Game.Tests.Mission;
+
+public sealed class TrigerCheckTests : IDisposable
+{
+    readonly HeadlessHost _host = HeadlessHost.Start(frameTime: Time.FixedStep);
+
+    public void Dispose() => World.Reset();
+
+    static TrigerCheck Sensor(TrigerCheck.Select mode)
+    {
+        var o = new SceneObject("Sensor");
+        o.Add<BoxCollider>(b => { b.Size = new Vector3(4, 4, 4); b.IsTrigger = true; });
+        return o.Add<TrigerCheck>(t => t.select = mode);
+    }
+
+    static SceneObject Body(string tag, int layer, Vector3 at)
+    {
+        var o = new SceneObject("Visitor") { Tag = tag, Layer = layer };
+        o.Transform.Position = at;
+        o.Add<BoxCollider>(b => b.Size = Vector3.One);
+        o.Add<RigidBody>(r => r.AffectedByGravity = false);
+        return o;
+    }
+
+    [Theory]
+    [InlineData(TrigerCheck.Select.AI, Tags.Untagged, Layers.Default, true)]
+    [InlineData(TrigerCheck.Select.AI, "NoTriggerCheck", Layers.Default, false)]
+    [InlineData(TrigerCheck.Select.AI, Tags.Untagged, Layers.AILayer, false)]
+    [InlineData(TrigerCheck.Select.Ticket_Booth, Tags.Untagged, Layers.AILayer, true)]
+    [InlineData(TrigerCheck.Select.Ticket_Booth, "NoTriggerCheck", Layers.Default, true)]
+    public void ReportsWhatItCountsWhileInsideAndClearsOnLeaving(TrigerCheck.Select mode, string tag, int layer, bool counted)
+    {
+        TrigerCheck sensor = Sensor(mode);
+        SceneObject visitor = Body(tag, layer, Vector3.Zero);
+        _host.Step(5);
+        Assert.Equal(counted, sensor.TrigerActivate);
+        Assert.Equal(counted || mode == TrigerCheck.Select.AI && layer == Layers.Default ? visitor : null, sensor.objectCollider);
+
+        visitor.Transform.Position = new Vector3(30, 0, 0);
+        _host.Step(5);
+        Assert.False(sensor.TrigerActivate);
+    }
+
+    [Fact]
+    public void AnAiSensorLeavesItsFlagAloneForBodiesOnOtherLayers()
+    {
+        TrigerCheck sensor = Sensor(TrigerCheck.Select.AI);
+        sensor.TrigerActivate = true;
+        Body(Tags.Untagged, Layers.STOP, Vector3.Zero);
+        _host.Step(5);
+        Assert.True(sensor.TrigerActivate);
+        Assert.Null(sensor.objectCollider);
+    }
+}
