@@ -32,5 +32,6 @@ public static class GameSetup
         StaticState.Include(typeof(GameSetup).Assembly);
         GameScenes.Register(); // first: the start scene is where the game begins
         TestCityBlock.Register();
+        TestRunCourse.Register();
     }
 }

@@ -19,8 +19,8 @@ public class SwipeControl : Component
     public Vector2 startTouch, swipeDelta;
     public int swipeDelta_Magnitude = 125;
 
-    /// <summary>Whether a screen point lies on an interface control; the interface layer sets it.</summary>
-    public Func<Vector2, bool>? IsOverInterface;
+    /// <summary>Whether the pointer is on an interface control; the interface layer sets it.</summary>
+    public Func<bool>? IsOverInterface;
     /// <summary>Whether the interface has a selected control; the interface layer sets it.</summary>
     public Func<bool>? HasSelection;
 
@@ -59,12 +59,12 @@ public class SwipeControl : Component
                 break;
             case TouchPhase.Ended when isDraging:
                 swipeDelta = touch.Position - startTouch;
-                Evaluate(touch.Position);
+                Evaluate();
                 break;
         }
     }
 
-    void Evaluate(Vector2 position)
+    void Evaluate()
     {
         Touch_Tap = false;
         if (swipeDelta.Length() > swipeDelta_Magnitude)
@@ -79,7 +79,7 @@ public class SwipeControl : Component
                 if (swipeDelta.Y < 0) swipeDown = true; else swipeUp = true;
             }
         }
-        else if (!(IsOverInterface?.Invoke(position) ?? false) && !(HasSelection?.Invoke() ?? false))
+        else if (!(IsOverInterface?.Invoke() ?? false) && !(HasSelection?.Invoke() ?? false))
         {
             Touch_Tap = true;
         }

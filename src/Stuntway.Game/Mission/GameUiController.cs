@@ -1,6 +1,7 @@
 using System.Globalization;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
+using Stuntway.Engine.UI;
 using Stuntway.Game.Core;
 using Stuntway.Game.Ui;
 
@@ -45,6 +46,7 @@ public class GameUiController : Component
             Found_Text?.SetActive(true);
             Found_TextValue = CheckPointText;
             Found_Text_Animator++;
+            Found_Text?.Get<Animator>()?.SetTrigger("Play");
             Data.IsCheckPoint = false;
         }
         statusBarSign.FillAmount = SkillMissionController.StatusBar_fillAmount;

@@ -98,9 +98,9 @@ public static class LevelRunBuilder
             m.statusBarCheck = statusBar;
         });
 
-        (CanvasControl canvas, PauseMenu pause, GameUiController hud, SceneObject finishScreen, SceneObject failure, TouchControls touch) = BuildCanvas(loader, swipe);
-        systems.Add<LevelShortcuts>(s => { s.canvas = canvas; s.pause = pause; s.loader = loader; });
-        return new LevelRun(mission, car, axis, chase, canvas, pause, loader, hud, finishScreen, failure, touch);
+        LevelScreens.Built ui = LevelScreens.Build(loader, swipe);
+        systems.Add<LevelShortcuts>(s => { s.canvas = ui.Canvas; s.pause = ui.Pause; s.loader = loader; });
+        return new LevelRun(mission, car, axis, chase, ui.Canvas, ui.Pause, loader, ui.Hud, ui.FinishScreen, ui.Failure, ui.Touch);
     }
 
     static readonly Mesh IconMesh = Primitives.Sphere(0.8f, 12, 8);
@@ -127,109 +127,6 @@ public static class LevelRunBuilder
             // The icon turns a visible amount: a tenth of a degree per step would look still.
             c.rotationIcon_Y = 2f;
         });
-    }
-
-    static (CanvasControl, PauseMenu, GameUiController, SceneObject, SceneObject, TouchControls) BuildCanvas(LevelManager_LoadLevelFromFunction loader, SwipeControl swipe)
-    {
-        var root = new SceneObject("LevelCanvas");
-        var startPanel = new SceneObject("StartPanel", root.Transform);
-
-        var driving = new SceneObject("DrivingUI", root.Transform);
-        var statusBar = new SceneObject("StatusBar", driving.Transform);
-        var found = new SceneObject("CheckPointPopup", driving.Transform);
-        var restartButton = new SceneObject("RestartCheckPointButton", driving.Transform);
-        GameUiController hud = driving.Add<GameUiController>(h =>
-        {
-            h.StatusBarObject = statusBar;
-            h.Found_Text = found;
-            h.Restart_CheckPoint_Button = restartButton;
-        });
-
-        TouchControls touch = BuildTouch(root.Transform, swipe);
-        hud.ControlButton = touch.Root;
-
-        var failure = new SceneObject("FailurePanel", root.Transform);
-        failure.Add<UI_FailedScreen>();
-        var continueButton = new SceneObject("ContinueButton", failure.Transform);
-        var noThanks = new SceneObject("NoThanksButton", failure.Transform);
-
-        var finishScreen = new SceneObject("FinishScreen", root.Transform);
-        finishScreen.SetActive(false); // its reward components wake when the level is finished
-        var carsMenu = new SceneObject("NextCar", finishScreen.Transform);
-        var unlockButton = new SceneObject("UnlockCarButton", carsMenu.Transform);
-        var unlockedText = new SceneObject("UnlockedCaption", carsMenu.Transform);
-        var ray1 = new SceneObject("Ray1", carsMenu.Transform);
-        var ray2 = new SceneObject("Ray2", carsMenu.Transform);
-        var exitButton = new SceneObject("ExitButton", finishScreen.Transform);
-        var x1 = new SceneObject("GetX1", finishScreen.Transform);
-        var x2 = new SceneObject("GetX2", finishScreen.Transform);
-        var confetti = new SceneObject("Confetti", finishScreen.Transform);
-        finishScreen.Add<MissionFinishRevenue>(r =>
-        {
-            r.m_carsMenu = carsMenu;
-            r.m_exitButton = exitButton;
-            r.m_ADSUnlokedCarButton = unlockButton;
-            r.m_unlockedText = unlockedText;
-            r.m_ray1 = ray1;
-            r.m_ray2 = ray2;
-        });
-        finishScreen.Add<BankMenuInFinish>(b => { b.m_btnGetX1 = x1; b.m_btnGetX2 = x2; });
-        finishScreen.Add<ConfettiController>(c => c.Confetti = confetti);
-        // The exit button comes in once the bar has had its time to fill.
-        finishScreen.Add<RevealAfter>(r => { r.Target = exitButton; r.Delay = 2.5f; });
-
-        var pauseObject = new SceneObject("PauseToggle", root.Transform);
-        var pausePanel = new SceneObject("PausePanel", pauseObject.Transform);
-        var settingsButton = new SceneObject("SettingsButton", pauseObject.Transform);
-        pausePanel.SetActive(false);
-        settingsButton.SetActive(false);
-        PauseMenu pause = pauseObject.Add<PauseMenu>(p =>
-        {
-            p.MenuPause = pausePanel;
-            p.GameUI = driving;
-            p.Control = touch.Root;
-            p._setingButton = settingsButton;
-        });
-
-        var rate = new SceneObject("RateUs", root.Transform);
-        WndRateUS rateWindow = rate.Add<WndRateUS>();
-        rate.SetActive(false);
-
-        CanvasControl canvas = root.Add<CanvasControl>(c =>
-        {
-            c.levelManager_LoadLevelFromFunction = loader;
-            c.MainMenu = startPanel;
-            c.StartGameEnable = [statusBar, driving];
-            c.GameOverDisable = [driving, touch.Root];
-            c.FinishScren = finishScreen;
-            c.GameOverMenu = failure;
-            c.Control = touch.Root;
-            c.m_statusBar = statusBar;
-            c._PauseMenu = pause;
-            c._gameOverContinueADS_button = continueButton;
-            c._gameOverNoThanks_button = noThanks;
-            c.m_wndRateUs = rateWindow;
-        });
-        return (canvas, pause, hud, finishScreen, failure, touch);
-    }
-
-    static TouchControls BuildTouch(Transform parent, SwipeControl swipe)
-    {
-        var root = new SceneObject("TouchControls", parent);
-        SteerLeftUI left = new SceneObject("SteerLeft", root.Transform).Add<SteerLeftUI>();
-        SteerRightUI right = new SceneObject("SteerRight", root.Transform).Add<SteerRightUI>();
-        MoveUpUI throttle = new SceneObject("Throttle", root.Transform).Add<MoveUpUI>();
-        MoveDownUI brake = new SceneObject("Brake", root.Transform).Add<MoveDownUI>();
-        HandBrakeUI handbrake = new SceneObject("Handbrake", root.Transform).Add<HandBrakeUI>();
-        MousZonePanel zone = new SceneObject("CameraZone", root.Transform).Add<MousZonePanel>();
-        var wheelObject = new SceneObject("SteeringWheel", root.Transform);
-        bool wheel = Prefs.GetInt("ControlType", 1) == WheelControlType;
-        SteerByWheel steer = wheelObject.Add<SteerByWheel>(w => w.WriteTouchSteer = wheel);
-        wheelObject.SetActive(wheel);
-        // With the wheel, the steering buttons step aside: both would write the same input.
-        left.Owner.SetActive(!wheel);
-        right.Owner.SetActive(!wheel);
-        return new TouchControls(root, left, right, throttle, brake, handbrake, zone, steer, swipe);
     }
 }
 

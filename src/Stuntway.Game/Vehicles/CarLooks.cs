@@ -102,32 +102,39 @@ public static class CarLooks
         return value;
     }
 
+    /// <summary>Half the track of the stock car: where the wheels stand off the car's centre line.</summary>
+    const float WheelX = 0.78f;
+    static readonly float[] AxleZ = [1.3f, -1.25f];
+
     static Mesh BuildBody(string name)
     {
         BodyShape s = Bodies[name];
         var b = new MeshBuilder();
         float hl = s.Length / 2, hw = s.Width / 2;
+        // The chassis sits between the wheels so they show at the sides; the width shows in the arches.
+        float ch = hw * 0.72f;
         float baseY = s.Ride - 0.35f;
-        // Chassis, then the cabin on it, a bonnet step in front of the cabin and the extras.
-        AddBox(b, new Vector3(0, baseY + s.Height / 2, 0), new Vector3(hw, s.Height / 2, hl));
+        AddBox(b, new Vector3(0, baseY + s.Height / 2, 0), new Vector3(ch, s.Height / 2, hl));
         float roofY = baseY + s.Height;
-        AddBox(b, new Vector3(0, roofY + s.CabinHeight / 2, s.CabinZ), new Vector3(hw * 0.9f, s.CabinHeight / 2, s.CabinLength / 2));
+        AddBox(b, new Vector3(0, roofY + s.CabinHeight / 2, s.CabinZ), new Vector3(ch * 0.92f, s.CabinHeight / 2, s.CabinLength / 2));
         if (s.Bed)
         {
             float bedFront = s.CabinZ - s.CabinLength / 2;
             float bedLen = bedFront + hl - 0.1f;
             if (bedLen > 0.4f)
                 for (int side = -1; side <= 1; side += 2)
-                    AddBox(b, new Vector3(side * (hw - 0.06f), roofY + 0.18f, bedFront - bedLen / 2), new Vector3(0.06f, 0.18f, bedLen / 2));
+                    AddBox(b, new Vector3(side * (ch - 0.06f), roofY + 0.18f, bedFront - bedLen / 2), new Vector3(0.06f, 0.18f, bedLen / 2));
         }
         if (s.RoofBar)
-            AddBox(b, new Vector3(0, roofY + s.CabinHeight + 0.06f, s.CabinZ), new Vector3(hw * 0.8f, 0.05f, s.CabinLength * 0.35f));
+            AddBox(b, new Vector3(0, roofY + s.CabinHeight + 0.06f, s.CabinZ), new Vector3(ch * 0.85f, 0.05f, s.CabinLength * 0.35f));
         if (s.Bumper)
             AddBox(b, new Vector3(0, baseY + 0.15f, hl + 0.12f), new Vector3(hw * 0.95f, 0.14f, 0.12f));
-        // Wheel arches stand out from the chassis sides.
+        // Arches over the wheels, out to the car's full width, with a step between them.
+        foreach (float z in AxleZ)
+            for (int side = -1; side <= 1; side += 2)
+                AddBox(b, new Vector3(side * (WheelX + (hw - WheelX) * 0.5f), baseY + s.Height * 0.8f, z), new Vector3(MathF.Max(0.2f, (hw - WheelX) * 0.5f + 0.2f), 0.09f, 0.55f));
         for (int side = -1; side <= 1; side += 2)
-            for (int axle = -1; axle <= 1; axle += 2)
-                AddBox(b, new Vector3(side * (hw + 0.04f), baseY + s.Height - 0.08f, axle * hl * 0.62f), new Vector3(0.06f, 0.08f, 0.5f));
+            AddBox(b, new Vector3(side * (ch + 0.1f), baseY + 0.12f, (AxleZ[0] + AxleZ[1]) / 2), new Vector3(0.1f, 0.06f, (AxleZ[0] - AxleZ[1]) / 2 - 0.5f));
         return b.Build(name);
     }
 

@@ -129,7 +129,7 @@ public class TouchControlTests
     public void ATapOnAControlRaisesNoTap()
     {
         SwipeControl s = Swipe();
-        s.IsOverInterface = p => p.X < 100;
+        s.IsOverInterface = () => true;
         s.Step(true, T(TouchPhase.Began, 50, 50));
         s.Step(true, T(TouchPhase.Ended, 52, 50));
         Assert.False(SwipeControl.Touch_Tap);
