@@ -91,7 +91,8 @@ public class AutoQualityTest : Component
     public void ExitFpsTest()
     {
         SoundSystem.MasterVolume = _volumeBefore;
-        Prefs.SetInt("SelectedLevel", LevelManager_Data.MissionLoadLevelNum);
+        // A test started on its own (no level chosen by boot) leaves the player's level alone.
+        if (LevelManager_Data.MissionLoadLevelNum >= 1) Prefs.SetInt("SelectedLevel", LevelManager_Data.MissionLoadLevelNum);
         // One load is enough: the scene changes at the end of this frame.
         if (_exiting) return;
         _exiting = true;

@@ -87,29 +87,29 @@ internal static class LevelScreens
         Transform d = driving.Transform;
 
         // Progress bar along the top with the level now and the next at its ends.
-        Image barBack = UiBuild.Panel(d, "StatusBar", Anchor.Top, new Vector2(760, 56), new Vector2(0, 56), UiTheme.Track);
+        Image barBack = UiBuild.Panel(d, "StatusBar", Anchor.Top, new Vector2(760, 56), new Vector2(0, 30), UiTheme.Track);
         SceneObject statusBar = barBack.Owner;
         Image barFill = UiBuild.Image(statusBar.Transform, "Fill", UiSprites.White, Anchor.Center, new Vector2(600, 22), default, UiTheme.Positive);
         barFill.Kind = ImageKind.Filled;
         barFill.FillMethod = FillMethod.Horizontal;
-        Text startNum = UiBuild.Label(statusBar.Transform, "LevelNow", "1", Anchor.Left, new Vector2(70, 56), new Vector2(40, 0), 34);
-        Text nextNum = UiBuild.Label(statusBar.Transform, "LevelNext", "2", Anchor.Right, new Vector2(70, 56), new Vector2(-40, 0), 34);
+        Text startNum = UiBuild.Label(statusBar.Transform, "LevelNow", "1", Anchor.Left, new Vector2(70, 56), new Vector2(10, 0), 34);
+        Text nextNum = UiBuild.Label(statusBar.Transform, "LevelNext", "2", Anchor.Right, new Vector2(70, 56), new Vector2(-10, 0), 34);
         Text percent = UiBuild.Label(statusBar.Transform, "Percent", "", Anchor.Center, new Vector2(200, 40), default, 24);
 
-        Text found = UiBuild.Label(d, "CheckPointPopup", GameUiController.CheckPointText, Anchor.Top, new Vector2(700, 110), new Vector2(0, 190), 72, color: UiTheme.Gold);
+        Text found = UiBuild.Label(d, "CheckPointPopup", GameUiController.CheckPointText, Anchor.Top, new Vector2(700, 110), new Vector2(0, 150), 72, color: UiTheme.Gold);
         found.ShadowColor = UiTheme.Shadow;
         found.OutlineColor = new Color(0.1f, 0.05f, 0f, 0.8f);
         UiAnimations.Pulse(found.Owner, peak: 1.35f, seconds: 0.6f);
         found.Owner.Add<HideAfter>(h => h.Seconds = 1.6f);
 
         // Time and speed at the top left.
-        Image info = UiBuild.Panel(d, "RunInfo", Anchor.TopLeft, new Vector2(330, 140), new Vector2(190, 95), UiTheme.Track);
-        Text time = UiBuild.Label(info.Owner.Transform, "Time", "00:00.00", Anchor.Top, new Vector2(300, 60), new Vector2(0, 38), 44, TextAlign.Left);
-        Text speed = UiBuild.Label(info.Owner.Transform, "Speed", "0 km/h", Anchor.Bottom, new Vector2(300, 56), new Vector2(0, -36), 36, TextAlign.Left, UiTheme.TextMuted);
+        Image info = UiBuild.Panel(d, "RunInfo", Anchor.TopLeft, new Vector2(330, 140), new Vector2(30, 30), UiTheme.Track);
+        Text time = UiBuild.Label(info.Owner.Transform, "Time", "00:00.00", Anchor.Top, new Vector2(290, 60), new Vector2(0, 12), 44, TextAlign.Left);
+        Text speed = UiBuild.Label(info.Owner.Transform, "Speed", "0 km/h", Anchor.Bottom, new Vector2(290, 56), new Vector2(0, -12), 36, TextAlign.Left, UiTheme.TextMuted);
 
-        Button pause = UiBuild.IconButton(d, "PauseButton", UiSprites.Pause, Anchor.TopRight, 110, new Vector2(-85, 85));
-        Button restartCp = UiBuild.IconButton(d, "RestartCheckPointButton", UiSprites.Arrow, Anchor.TopRight, 96, new Vector2(-215, 85), loader._Restart_for_CheckPoint);
-        restartCp.Owner.Transform.LocalRotation = MathX.FromEuler(0, 0, 180);
+        Button pause = UiBuild.IconButton(d, "PauseButton", UiSprites.Pause, Anchor.TopRight, 110, new Vector2(-30, 30));
+        Button restartCp = UiBuild.IconButton(d, "RestartCheckPointButton", UiSprites.Arrow, Anchor.TopRight, 100, new Vector2(-165, 35), loader._Restart_for_CheckPoint);
+        restartCp.Owner.Transform.Find("Icon")!.LocalRotation = MathX.FromEuler(0, 0, 180);
 
         GameUiController hud = driving.Add<GameUiController>(h =>
         {
@@ -134,17 +134,17 @@ internal static class LevelScreens
         RectTransform rootRect = UiBuild.Fill(root, "TouchControls");
         Transform t = rootRect.Owner.Transform;
 
-        SteerLeftUI left = Pedal<SteerLeftUI>(t, bind, "SteerLeft", UiSprites.Arrow, Anchor.BottomLeft, new Vector2(150, -150), 190, 180);
-        SteerRightUI right = Pedal<SteerRightUI>(t, bind, "SteerRight", UiSprites.Arrow, Anchor.BottomLeft, new Vector2(380, -150), 190, 0);
-        MoveUpUI throttle = Pedal<MoveUpUI>(t, bind, "Throttle", UiSprites.Arrow, Anchor.BottomRight, new Vector2(-150, -190), 220, -90);
-        MoveDownUI brake = Pedal<MoveDownUI>(t, bind, "Brake", UiSprites.Arrow, Anchor.BottomRight, new Vector2(-390, -150), 180, 90);
-        HandBrakeUI handbrake = Pedal<HandBrakeUI>(t, bind, "Handbrake", UiSprites.Pause, Anchor.BottomRight, new Vector2(-600, -130), 140, 90);
+        SteerLeftUI left = Pedal<SteerLeftUI>(t, bind, "SteerLeft", UiSprites.Arrow, Anchor.BottomLeft, new Vector2(40, -40), 190, 180);
+        SteerRightUI right = Pedal<SteerRightUI>(t, bind, "SteerRight", UiSprites.Arrow, Anchor.BottomLeft, new Vector2(270, -40), 190, 0);
+        MoveUpUI throttle = Pedal<MoveUpUI>(t, bind, "Throttle", UiSprites.Arrow, Anchor.BottomRight, new Vector2(-40, -60), 220, -90);
+        MoveDownUI brake = Pedal<MoveDownUI>(t, bind, "Brake", UiSprites.Arrow, Anchor.BottomRight, new Vector2(-300, -40), 180, 90);
+        HandBrakeUI handbrake = Pedal<HandBrakeUI>(t, bind, "Handbrake", UiSprites.Pause, Anchor.BottomRight, new Vector2(-520, -40), 140, 90);
 
         // The steering wheel, in place of the buttons when the settings ask for it.
         bool useWheel = Prefs.GetInt("ControlType", 1) == LevelRunBuilder.WheelControlType;
-        Image wheelImage = UiBuild.Image(t, "SteeringWheel", UiSprites.Round, Anchor.BottomLeft, new Vector2(330, 330), new Vector2(250, -250), new Color(1, 1, 1, 0.55f));
+        Image wheelImage = UiBuild.Image(t, "SteeringWheel", UiSprites.Round, Anchor.BottomLeft, new Vector2(330, 330), new Vector2(40, -40), new Color(1, 1, 1, 0.55f));
         wheelImage.HitTarget = true;
-        UiBuild.Image(wheelImage.Owner.Transform, "Spoke", UiSprites.Arrow, Anchor.Top, new Vector2(90, 90), new Vector2(0, 60), UiTheme.Primary);
+        UiBuild.Image(wheelImage.Owner.Transform, "Spoke", UiSprites.Arrow, Anchor.Top, new Vector2(90, 90), new Vector2(0, 20), UiTheme.Primary);
         SteerByWheel wheel = wheelImage.Owner.Add<SteerByWheel>(w => w.WriteTouchSteer = useWheel);
         wheelImage.Owner.Add<EventTrigger>(e =>
         {
@@ -187,9 +187,9 @@ internal static class LevelScreens
         tap.OnClick.Add(start);
         Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(760, 360), new Vector2(0, 40));
         card.HitTarget = false;
-        Text title = UiBuild.Label(card.Owner.Transform, "Level", "LEVEL 1", Anchor.Top, new Vector2(700, 110), new Vector2(0, 80), UiTheme.TitleSize, color: UiTheme.Gold);
+        Text title = UiBuild.Label(card.Owner.Transform, "Level", "LEVEL 1", Anchor.Top, new Vector2(700, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Gold);
         Text hint = UiBuild.Label(card.Owner.Transform, "Hint", "TAP TO START", Anchor.Center, new Vector2(700, 80), new Vector2(0, 30), 52);
-        UiBuild.Label(card.Owner.Transform, "Keys", "Enter or Start on a pad", Anchor.Bottom, new Vector2(700, 60), new Vector2(0, -50), 28, color: UiTheme.TextMuted);
+        UiBuild.Label(card.Owner.Transform, "Keys", "Enter or Start on a pad", Anchor.Bottom, new Vector2(700, 60), new Vector2(0, -25), 28, color: UiTheme.TextMuted);
         UiAnimations.Pulse(hint.Owner, peak: 1.08f, seconds: 1.2f);
         hint.Owner.Add<RepeatTrigger>(r => r.Interval = 1.4f);
         bind.Text(title, () => LevelTitle(Prefs.GetInt("SelectedLevel", 1)));
@@ -207,12 +207,12 @@ internal static class LevelScreens
         panel.Add<UI_FailedScreen>();
         Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(820, 600));
         Transform c = card.Owner.Transform;
-        UiBuild.Label(c, "Title", "CRASHED!", Anchor.Top, new Vector2(760, 110), new Vector2(0, 80), UiTheme.TitleSize, color: UiTheme.Danger);
+        UiBuild.Label(c, "Title", "CRASHED!", Anchor.Top, new Vector2(760, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Danger);
         Image ring = UiBuild.Image(c, "Countdown", UiSprites.Round, Anchor.Center, new Vector2(170, 170), new Vector2(0, -40), UiTheme.PanelLight);
         Text count = UiBuild.Label(ring.Owner.Transform, "Seconds", "7", Anchor.Center, new Vector2(160, 160), default, 96);
-        Button cont = UiBuild.Button(c, "ContinueButton", "CONTINUE", Anchor.Bottom, new Vector2(420, 110), new Vector2(-200, -85), loader._Restart_ADS_for_CheckPoint, UiTheme.Positive);
-        UiBuild.Image(cont.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(48, 0));
-        Button noThanks = UiBuild.Button(c, "NoThanksButton", "NO THANKS", Anchor.Bottom, new Vector2(320, 100), new Vector2(220, -90), loader._Restart_for_CheckPoint, UiTheme.Secondary);
+        Button cont = UiBuild.Button(c, "ContinueButton", "CONTINUE", Anchor.Bottom, new Vector2(400, 110), new Vector2(-190, -40), loader._Restart_ADS_for_CheckPoint, UiTheme.Positive);
+        UiBuild.Image(cont.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(18, 0));
+        Button noThanks = UiBuild.Button(c, "NoThanksButton", "NO THANKS", Anchor.Bottom, new Vector2(320, 100), new Vector2(200, -45), loader._Restart_for_CheckPoint, UiTheme.Secondary);
         CanvasControlText(bind, count);
         return (panel, cont.Owner, noThanks.Owner);
     }
@@ -234,30 +234,30 @@ internal static class LevelScreens
 
         Image card = UiBuild.Panel(s, "Card", Anchor.Center, new Vector2(1100, 860));
         Transform c = card.Owner.Transform;
-        Text title = UiBuild.Label(c, "Title", "LEVEL 1", Anchor.Top, new Vector2(1000, 100), new Vector2(0, 70), UiTheme.TitleSize, color: UiTheme.Gold);
-        UiBuild.Label(c, "Complete", "COMPLETE!", Anchor.Top, new Vector2(1000, 70), new Vector2(0, 150), 48);
-        Text time = UiBuild.Label(c, "Time", "", Anchor.Top, new Vector2(1000, 60), new Vector2(0, 220), 40);
-        Text best = UiBuild.Label(c, "Best", "NEW BEST TIME!", Anchor.Top, new Vector2(600, 50), new Vector2(0, 272), 32, color: UiTheme.Positive);
+        Text title = UiBuild.Label(c, "Title", "LEVEL 1", Anchor.Top, new Vector2(1000, 100), new Vector2(0, 35), UiTheme.TitleSize, color: UiTheme.Gold);
+        UiBuild.Label(c, "Complete", "COMPLETE!", Anchor.Top, new Vector2(1000, 70), new Vector2(0, 130), 48);
+        Text time = UiBuild.Label(c, "Time", "", Anchor.Top, new Vector2(1000, 60), new Vector2(0, 200), 40);
+        Text best = UiBuild.Label(c, "Best", "NEW BEST TIME!", Anchor.Top, new Vector2(600, 50), new Vector2(0, 258), 32, color: UiTheme.Positive);
 
-        Text levelProfit = UiBuild.Label(c, "LevelProfit", "", Anchor.Top, new Vector2(900, 50), new Vector2(0, 335), 34, color: UiTheme.TextMuted);
-        Text rowProfit = UiBuild.Label(c, "RowProfit", "", Anchor.Top, new Vector2(900, 50), new Vector2(0, 385), 34, color: UiTheme.TextMuted);
-        Text total = UiBuild.Label(c, "Total", "", Anchor.Top, new Vector2(900, 56), new Vector2(0, 440), 40, color: UiTheme.Gold);
+        Text levelProfit = UiBuild.Label(c, "LevelProfit", "", Anchor.Top, new Vector2(900, 50), new Vector2(0, 318), 34, color: UiTheme.TextMuted);
+        Text rowProfit = UiBuild.Label(c, "RowProfit", "", Anchor.Top, new Vector2(900, 50), new Vector2(0, 368), 34, color: UiTheme.TextMuted);
+        Text total = UiBuild.Label(c, "Total", "", Anchor.Top, new Vector2(900, 56), new Vector2(0, 420), 40, color: UiTheme.Gold);
 
         // The next car to win: its bar, the unlock offer and the caption when it is won.
-        RectTransform carsMenu = UiBuild.Element(c, "NextCar", Anchor.Top, new Vector2(900, 170), new Vector2(0, 570));
+        RectTransform carsMenu = UiBuild.Element(c, "NextCar", Anchor.Top, new Vector2(960, 170), new Vector2(0, 495));
         Transform m = carsMenu.Owner.Transform;
-        Image ray1 = UiBuild.Image(m, "Ray1", UiSprites.Star, Anchor.Left, new Vector2(150, 150), new Vector2(80, 0), new Color(1f, 0.85f, 0.3f, 0.5f));
-        Image ray2 = UiBuild.Image(m, "Ray2", UiSprites.Star, Anchor.Left, new Vector2(150, 150), new Vector2(80, 0), new Color(1f, 0.95f, 0.6f, 0.35f));
-        UiBuild.Image(m, "CarIcon", UiSprites.Car, Anchor.Left, new Vector2(110, 110), new Vector2(80, 0), UiTheme.Gold);
-        Text newCar = UiBuild.Label(m, "NewCar", "NEW CAR", Anchor.TopLeft, new Vector2(400, 50), new Vector2(380, 25), 32, TextAlign.Left);
-        Image barBack = UiBuild.Panel(m, "Bar", Anchor.Left, new Vector2(560, 44), new Vector2(460, 10), UiTheme.Track);
-        Image barFill = UiBuild.Image(barBack.Owner.Transform, "Fill", UiSprites.White, Anchor.Center, new Vector2(530, 24), default, UiTheme.Gold);
+        Image ray1 = UiBuild.Image(m, "Ray1", UiSprites.Star, Anchor.Left, new Vector2(150, 150), new Vector2(10, 0), new Color(1f, 0.85f, 0.3f, 0.5f));
+        Image ray2 = UiBuild.Image(m, "Ray2", UiSprites.Star, Anchor.Left, new Vector2(150, 150), new Vector2(10, 0), new Color(1f, 0.95f, 0.6f, 0.35f));
+        UiBuild.Image(m, "CarIcon", UiSprites.Car, Anchor.Left, new Vector2(110, 110), new Vector2(30, 0), UiTheme.Gold);
+        Text newCar = UiBuild.Label(m, "NewCar", "NEW CAR", Anchor.TopLeft, new Vector2(400, 50), new Vector2(180, 20), 32, TextAlign.Left);
+        Image barBack = UiBuild.Panel(m, "Bar", Anchor.Left, new Vector2(420, 44), new Vector2(180, 20), UiTheme.Track);
+        Image barFill = UiBuild.Image(barBack.Owner.Transform, "Fill", UiSprites.White, Anchor.Center, new Vector2(396, 24), default, UiTheme.Gold);
         barFill.Kind = ImageKind.Filled;
-        Button unlock = UiBuild.Button(m, "UnlockCarButton", "UNLOCK CAR", Anchor.Right, new Vector2(360, 90), new Vector2(-190, 55), null, UiTheme.Positive);
-        UiBuild.Image(unlock.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(50, 50), new Vector2(40, 0));
-        Text unlocked = UiBuild.Label(m, "UnlockedCaption", "NEW CAR UNLOCKED!", Anchor.Center, new Vector2(600, 70), new Vector2(100, 55), 44, color: UiTheme.Gold);
+        Button unlock = UiBuild.Button(m, "UnlockCarButton", "UNLOCK CAR", Anchor.Right, new Vector2(320, 90), new Vector2(-10, 0), null, UiTheme.Positive);
+        UiBuild.Image(unlock.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(50, 50), new Vector2(14, 0));
+        Text unlocked = UiBuild.Label(m, "UnlockedCaption", "NEW CAR UNLOCKED!", Anchor.Right, new Vector2(340, 70), new Vector2(-10, 0), 40, color: UiTheme.Gold);
 
-        RectTransform buttons = UiBuild.Element(c, "ExitButton", Anchor.Bottom, new Vector2(1000, 130), new Vector2(0, -85));
+        RectTransform buttons = UiBuild.Element(c, "ExitButton", Anchor.Bottom, new Vector2(1000, 130), new Vector2(0, -35));
         Button x1 = UiBuild.Button(buttons.Owner.Transform, "GetX1", "", Anchor.Center, new Vector2(380, 120), new Vector2(-230, 0), null, UiTheme.Secondary);
         Text x1Text = UiBuild.Caption(x1.Owner.Transform, "$0  NEXT");
         Button x2 = UiBuild.Button(buttons.Owner.Transform, "GetX2", "", Anchor.Center, new Vector2(380, 120), new Vector2(230, 0), null, UiTheme.Positive);
@@ -301,22 +301,22 @@ internal static class LevelScreens
         panelRect.Owner.Add<Image>(i => i.Color = Dim);
         Image card = UiBuild.Panel(panelRect.Owner.Transform, "Card", Anchor.Center, new Vector2(760, 820));
         Transform c = card.Owner.Transform;
-        UiBuild.Label(c, "Title", "PAUSED", Anchor.Top, new Vector2(700, 110), new Vector2(0, 75), UiTheme.TitleSize);
+        UiBuild.Label(c, "Title", "PAUSED", Anchor.Top, new Vector2(700, 110), new Vector2(0, 30), UiTheme.TitleSize);
 
         PauseMenu? pause = null;
-        Button resume = UiBuild.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(520, 100), new Vector2(0, 200), () => pause?.TogglePause(), UiTheme.Positive);
-        UiBuild.Button(c, "Restart", "RESTART LEVEL", Anchor.Top, new Vector2(520, 100), new Vector2(0, 315), () => { pause?.MenuOff(); loader._Restart_loadedLevel(); });
-        UiBuild.Button(c, "RestartCheckPoint", "LAST CHECKPOINT", Anchor.Top, new Vector2(520, 100), new Vector2(0, 430), () => { pause?.MenuOff(); loader._Restart_for_CheckPoint(); });
-        UiBuild.Button(c, "MainMenu", "MAIN MENU", Anchor.Top, new Vector2(520, 100), new Vector2(0, 545), () => { pause?.MenuOff(); loader._1_LoadMainMenu(); }, UiTheme.Secondary);
+        Button resume = UiBuild.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(520, 100), new Vector2(0, 160), () => pause?.TogglePause(), UiTheme.Positive);
+        UiBuild.Button(c, "Restart", "RESTART LEVEL", Anchor.Top, new Vector2(520, 100), new Vector2(0, 275), () => { pause?.MenuOff(); loader._Restart_loadedLevel(); });
+        UiBuild.Button(c, "RestartCheckPoint", "LAST CHECKPOINT", Anchor.Top, new Vector2(520, 100), new Vector2(0, 390), () => { pause?.MenuOff(); loader._Restart_for_CheckPoint(); });
+        UiBuild.Button(c, "MainMenu", "MAIN MENU", Anchor.Top, new Vector2(520, 100), new Vector2(0, 505), () => { pause?.MenuOff(); loader._1_LoadMainMenu(); }, UiTheme.Secondary);
 
         // The settings row: the two volumes, kept in the store so closing the menu brings them in at once.
-        RectTransform settings = UiBuild.Element(c, "SettingsButton", Anchor.Bottom, new Vector2(660, 130), new Vector2(0, -90));
+        RectTransform settings = UiBuild.Element(c, "SettingsButton", Anchor.Bottom, new Vector2(660, 130), new Vector2(0, -30));
         Transform st = settings.Owner.Transform;
-        UiBuild.Image(st, "SoundIcon", UiSprites.Sound, Anchor.TopLeft, new Vector2(48, 48), new Vector2(30, 30));
-        Slider sound = UiBuild.Slider(st, "Sound", 0, 1, Prefs.GetFloat("SoundEffectsVolume", 1), Anchor.TopLeft, new Vector2(520, 30), new Vector2(340, 30));
+        UiBuild.Image(st, "SoundIcon", UiSprites.Sound, Anchor.TopLeft, new Vector2(48, 48), new Vector2(20, 6));
+        Slider sound = UiBuild.Slider(st, "Sound", 0, 1, Prefs.GetFloat("SoundEffectsVolume", 1), Anchor.TopLeft, new Vector2(500, 30), new Vector2(110, 15));
         sound.OnValueChanged.Add(v => Prefs.SetFloat("SoundEffectsVolume", v));
-        UiBuild.Image(st, "MusicIcon", UiSprites.Music, Anchor.BottomLeft, new Vector2(48, 48), new Vector2(30, -30));
-        Slider music = UiBuild.Slider(st, "Music", 0, 1, Prefs.GetFloat("MusicVolume", 0.8f), Anchor.BottomLeft, new Vector2(520, 30), new Vector2(340, -30));
+        UiBuild.Image(st, "MusicIcon", UiSprites.Music, Anchor.BottomLeft, new Vector2(48, 48), new Vector2(20, -6));
+        Slider music = UiBuild.Slider(st, "Music", 0, 1, Prefs.GetFloat("MusicVolume", 0.8f), Anchor.BottomLeft, new Vector2(500, 30), new Vector2(110, -15));
         music.OnValueChanged.Add(v => Prefs.SetFloat("MusicVolume", v));
 
         panelRect.Owner.SetActive(false);
@@ -335,7 +335,7 @@ internal static class LevelScreens
     {
         Image card = UiBuild.Panel(root, "RateUs", Anchor.Center, new Vector2(760, 420));
         Transform c = card.Owner.Transform;
-        UiBuild.Label(c, "Title", "ENJOYING THE RIDE?", Anchor.Top, new Vector2(700, 90), new Vector2(0, 60), 48);
+        UiBuild.Label(c, "Title", "ENJOYING THE RIDE?", Anchor.Top, new Vector2(700, 90), new Vector2(0, 25), 48);
         WndRateUS? rate = null;
         var stars = new List<Image>();
         for (int i = 0; i < 5; i++)
@@ -344,8 +344,8 @@ internal static class LevelScreens
             Button star = UiBuild.IconButton(c, "Star" + n, UiSprites.Star, Anchor.Center, 100, new Vector2(-240 + i * 120, -10), () => rate?.onClickRate(n), new Color(0, 0, 0, 0));
             stars.Add(star.Owner.Transform.Find("Icon")!.Owner.Get<Image>()!);
         }
-        Button rateButton = UiBuild.Button(c, "Rate", "RATE", Anchor.Bottom, new Vector2(280, 90), new Vector2(-160, -70), () => rate?.OnClickRateUS(), UiTheme.Positive);
-        UiBuild.Button(c, "Close", "LATER", Anchor.Bottom, new Vector2(280, 90), new Vector2(160, -70), () => rate?.OnClickClose(), UiTheme.Secondary);
+        Button rateButton = UiBuild.Button(c, "Rate", "RATE", Anchor.Bottom, new Vector2(280, 90), new Vector2(-160, -30), () => rate?.OnClickRateUS(), UiTheme.Positive);
+        UiBuild.Button(c, "Close", "LATER", Anchor.Bottom, new Vector2(280, 90), new Vector2(160, -30), () => rate?.OnClickClose(), UiTheme.Secondary);
         rate = card.Owner.Add<WndRateUS>();
         UiBindings bind = card.Owner.Add<UiBindings>();
         for (int i = 0; i < stars.Count; i++)
