@@ -48,7 +48,13 @@ public static class TestRunCourse
         var kill = new SceneObject("KillVolume") { Tag = Mission.ST_ExplodeWhenFall.DestroyTag, Layer = Layers.IgnoreRays };
         kill.Transform.Position = new Vector3(StreetX, -2, FinishZ + 60);
         kill.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(40, 6, 20); });
-        MeshRenderer.Create("Water", Primitives.Box(40, 0.2f, 20), new Material("Water", new Color(0.15f, 0.35f, 0.6f)), kill.Transform.Position + new Vector3(0, 2, 0));
+        var water = new Material("Water", new Color(0.15f, 0.35f, 0.6f));
+        MeshRenderer.Create("Water", Primitives.Box(40, 0.2f, 20), water, kill.Transform.Position + new Vector3(0, 2, 0));
+        // A canal along the right-hand kerb of the middle stretch, to fall into on purpose.
+        var canal = new SceneObject("Canal") { Tag = Mission.ST_ExplodeWhenFall.DestroyTag, Layer = Layers.IgnoreRays };
+        canal.Transform.Position = new Vector3(StreetX + 9, 0, -20);
+        canal.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(4, 4, 50); });
+        MeshRenderer.Create("CanalWater", Primitives.Box(4, 0.1f, 50), water, canal.Transform.Position + new Vector3(0, 0.12f, 0));
         return LevelRunBuilder.Build(course);
     }
 }
