@@ -89,7 +89,7 @@ internal static class LevelScreens
         // Progress bar along the top with the level now and the next at its ends.
         Image barBack = UiBuild.Panel(d, "StatusBar", Anchor.Top, new Vector2(760, 56), new Vector2(0, 30), UiTheme.Track);
         SceneObject statusBar = barBack.Owner;
-        Image barFill = UiBuild.Image(statusBar.Transform, "Fill", UiSprites.White, Anchor.Center, new Vector2(600, 22), default, UiTheme.Positive);
+        Image barFill = UiBuild.Image(statusBar.Transform, "Fill", null, Anchor.Center, new Vector2(600, 22), default, UiTheme.Positive);
         barFill.Kind = ImageKind.Filled;
         barFill.FillMethod = FillMethod.Horizontal;
         Text startNum = UiBuild.Label(statusBar.Transform, "LevelNow", "1", Anchor.Left, new Vector2(70, 56), new Vector2(10, 0), 34);
@@ -251,7 +251,7 @@ internal static class LevelScreens
         UiBuild.Image(m, "CarIcon", UiSprites.Car, Anchor.Left, new Vector2(110, 110), new Vector2(30, 0), UiTheme.Gold);
         Text newCar = UiBuild.Label(m, "NewCar", "NEW CAR", Anchor.TopLeft, new Vector2(400, 50), new Vector2(180, 20), 32, TextAlign.Left);
         Image barBack = UiBuild.Panel(m, "Bar", Anchor.Left, new Vector2(420, 44), new Vector2(180, 20), UiTheme.Track);
-        Image barFill = UiBuild.Image(barBack.Owner.Transform, "Fill", UiSprites.White, Anchor.Center, new Vector2(396, 24), default, UiTheme.Gold);
+        Image barFill = UiBuild.Image(barBack.Owner.Transform, "Fill", null, Anchor.Center, new Vector2(396, 24), default, UiTheme.Gold);
         barFill.Kind = ImageKind.Filled;
         Button unlock = UiBuild.Button(m, "UnlockCarButton", "UNLOCK CAR", Anchor.Right, new Vector2(320, 90), new Vector2(-10, 0), null, UiTheme.Positive);
         UiBuild.Image(unlock.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(50, 50), new Vector2(14, 0));
