@@ -52,9 +52,9 @@ public static class TestRunCourse
         MeshRenderer.Create("Water", Primitives.Box(40, 0.2f, 20), water, kill.Transform.Position + new Vector3(0, 2, 0));
         // A canal along the right-hand kerb of the middle stretch, to fall into on purpose.
         var canal = new SceneObject("Canal") { Tag = Mission.ST_ExplodeWhenFall.DestroyTag, Layer = Layers.IgnoreRays };
-        canal.Transform.Position = new Vector3(StreetX + 9, 0, -20);
-        canal.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(4, 4, 50); });
-        MeshRenderer.Create("CanalWater", Primitives.Box(4, 0.1f, 50), water, canal.Transform.Position + new Vector3(0, 0.12f, 0));
+        canal.Transform.Position = new Vector3(StreetX + 10, 0, -40);
+        canal.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(6, 4, 120); });
+        MeshRenderer.Create("CanalWater", Primitives.Box(6, 0.1f, 120), water, canal.Transform.Position + new Vector3(0, 0.12f, 0));
         return LevelRunBuilder.Build(course);
     }
 }
