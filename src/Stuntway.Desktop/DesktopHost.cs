@@ -40,6 +40,7 @@ internal sealed class DesktopHost
         GameSetup.RegisterAll();
         World.Reset(); // a new game: every static at its start
         Prefs.UseFile(Application.DataFolder);
+        Stuntway.Engine.Services.RemoteSettings.Start(); // the local remote-settings.json, then the configured address
         GameLoop.PreparesDraw = true;
         string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
         if (!Scenes.Exists(scene))

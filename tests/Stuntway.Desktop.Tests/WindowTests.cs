@@ -134,6 +134,52 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void DamagedPreferencesAndPlayerBindingsAreSetAsideAndTheGameStarts()
+    {
+        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
+        Directory.CreateDirectory(_dataDir);
+        // One byte that is not UTF-8 in a saved text, and a lone surrogate in the player's own bindings.
+        File.WriteAllBytes(Path.Combine(_dataDir, "prefs.json"), [.. "{\"strings\":{\"a\":\""u8, 0xFF, .. "\"}}"u8]);
+        File.WriteAllText(Path.Combine(_dataDir, "input.json"), "{ \"buttons\": [ { \"name\": \"\\ud800\", \"keys\": [\"P\"] } ] }");
+        File.WriteAllText(Path.Combine(_dataDir, "remote-settings.json"), "{ \"banner_off_time\": 5 }");
+
+        (int code, string stdout, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", "TestAxes", "--frames", "5"]);
+
+        Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+        string[] names = Directory.GetFiles(_dataDir).Select(Path.GetFileName).ToArray()!;
+        string prefsAside = Assert.Single(names, n => n.StartsWith("prefs.damaged-", StringComparison.Ordinal));
+        string inputAside = Assert.Single(names, n => n.StartsWith("input.damaged-", StringComparison.Ordinal));
+        Assert.DoesNotContain("input.json", names);
+        Assert.DoesNotContain("prefs.json", names);
+        string log = File.ReadAllText(Path.Combine(_dataDir, "stuntway.log"));
+        Assert.Contains(log.Split('\n'), l => l.Contains("[error]") && l.Contains("prefs.json") && l.Contains(prefsAside));
+        Assert.Contains(log.Split('\n'), l => l.Contains("[error]") && l.Contains("input.json") && l.Contains(inputAside));
+        Assert.Contains("remote settings: read 1 values from " + Path.Combine(_dataDir, "remote-settings.json"), log);
+        Assert.DoesNotContain("unexpected error", log);
+
+        // The next start finds nothing wrong.
+        (code, _, stderr) = RunGame(["--data-dir", _dataDir, "--scene", "TestAxes", "--frames", "2"]);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(2, Directory.GetFiles(_dataDir, "*.damaged-*").Length);
+    }
+
+    [Theory]
+    [InlineData("lone surrogate", "[ \"frame 1 key down \\ud800\" ]")]
+    [InlineData("wrong kind", "{ \"events\": [ { \"frame\": \"one\", \"do\": 5 } ] }")]
+    [InlineData("cut short", "{ \"events\": [ \"frame 1 key")]
+    public void ABadJsonInputScriptSaysSoOnOneLineAndExitsWith2(string what, string script)
+    {
+        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
+        Directory.CreateDirectory(_dataDir);
+        string path = Path.Combine(_dataDir, "drive.json");
+        File.WriteAllText(path, script);
+        (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", "TestAxes", "--frames", "1", "--input-script", path]);
+        Assert.True(code == 2, $"{what}: exit code {code}\n{stderr}");
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot play the input script " + path, line);
+    }
+
+    [Fact]
     public void WithoutADisplayItSaysSoOnOneLineAndExitsWith2()
     {
         (int code, string stdout, string stderr) = RunGame(["--data-dir", _dataDir, "--frames", "1"], withDisplay: false);

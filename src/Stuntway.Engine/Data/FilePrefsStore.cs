@@ -54,6 +54,8 @@ public sealed class FilePrefsStore : MemoryPrefsStore
                 stream.Flush(flushToDisk: true);
             }
             File.Move(TempPath, Path, overwrite: true);
+            // The rename lives in the folder: flush it too, or a power cut can bring back the old file or none.
+            DirectorySync.Flush(Folder);
             _dirty = false;
             if (_saveFailing) Log.Info("preferences saved again to " + Path);
             _saveFailing = false;
@@ -117,18 +119,20 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         }
         if (!File.Exists(Path)) return;
 
-        byte[] bytes;
-        try
+        // Whatever keeps the file from being read, it is set aside: left in place it would stop every start the same way.
+        string? problem;
+        byte[]? bytes = JsonFile.ReadBytes(Path, out problem);
+        if (bytes != null)
         {
-            bytes = File.ReadAllBytes(Path);
+            try
+            {
+                problem = Parse(bytes);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                problem = "cannot be read: " + JsonFile.OneLine(e.Message);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("cannot read preferences " + Path + ", starting from defaults: " + e.Message);
-            return;
-        }
-
-        string? problem = Parse(bytes);
         if (problem == null) return;
         Values.Clear();
         MoveAside(problem);
@@ -137,76 +141,66 @@ public sealed class FilePrefsStore : MemoryPrefsStore
     /// <summary>Fills the values from the file; returns what is wrong with it, or null.</summary>
     string? Parse(byte[] bytes)
     {
-        try
+        using JsonDocument? document = JsonFile.Parse(bytes, out string? problem);
+        if (document == null) return problem;
+        JsonElement root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) return "not a preferences object";
+        foreach (JsonProperty section in root.EnumerateObject())
         {
-            using JsonDocument document = JsonDocument.Parse(bytes);
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "not a preferences object";
-            foreach (JsonProperty section in root.EnumerateObject())
+            switch (section.Name)
             {
-                switch (section.Name)
-                {
-                    case "version":
-                        if (section.Value.ValueKind != JsonValueKind.Number) return "version is not a number";
-                        break;
-                    case "ints":
-                        if (section.Value.ValueKind != JsonValueKind.Object) return "\"ints\" is not an object";
-                        foreach (JsonProperty p in section.Value.EnumerateObject())
+                case "version":
+                    if (section.Value.ValueKind != JsonValueKind.Number) return "version is not a number";
+                    break;
+                case "ints":
+                    if (section.Value.ValueKind != JsonValueKind.Object) return "\"ints\" is not an object";
+                    foreach (JsonProperty p in section.Value.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i)) return $"int \"{p.Name}\" is not a whole number";
+                        Values[p.Name] = i;
+                    }
+                    break;
+                case "floats":
+                    if (section.Value.ValueKind != JsonValueKind.Object) return "\"floats\" is not an object";
+                    foreach (JsonProperty p in section.Value.EnumerateObject())
+                    {
+                        string text = p.Value.ValueKind switch
                         {
-                            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i)) return $"int \"{p.Name}\" is not a whole number";
-                            Values[p.Name] = i;
-                        }
-                        break;
-                    case "floats":
-                        if (section.Value.ValueKind != JsonValueKind.Object) return "\"floats\" is not an object";
-                        foreach (JsonProperty p in section.Value.EnumerateObject())
-                        {
-                            string text = p.Value.ValueKind switch
-                            {
-                                JsonValueKind.Number => p.Value.GetRawText(),
-                                JsonValueKind.String => p.Value.GetString() ?? "",
-                                _ => "",
-                            };
-                            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) return $"float \"{p.Name}\" is not a number";
-                            Values[p.Name] = f;
-                        }
-                        break;
-                    case "strings":
-                        if (section.Value.ValueKind != JsonValueKind.Object) return "\"strings\" is not an object";
-                        foreach (JsonProperty p in section.Value.EnumerateObject())
-                        {
-                            if (p.Value.ValueKind != JsonValueKind.String) return $"string \"{p.Name}\" is not text";
-                            Values[p.Name] = p.Value.GetString() ?? "";
-                        }
-                        break;
-                }
+                            JsonValueKind.Number => p.Value.GetRawText(),
+                            JsonValueKind.String => p.Value.GetString() ?? "",
+                            _ => "",
+                        };
+                        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) return $"float \"{p.Name}\" is not a number";
+                        Values[p.Name] = f;
+                    }
+                    break;
+                case "strings":
+                    if (section.Value.ValueKind != JsonValueKind.Object) return "\"strings\" is not an object";
+                    foreach (JsonProperty p in section.Value.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.String) return $"string \"{p.Name}\" is not text";
+                        Values[p.Name] = p.Value.GetString() ?? "";
+                    }
+                    break;
             }
-            return null;
         }
-        catch (JsonException e)
-        {
-            return $"malformed at line {(e.LineNumber ?? 0) + 1}";
-        }
+        return null;
     }
 
     void MoveAside(string problem)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string baseName = System.IO.Path.GetFileNameWithoutExtension(Path);
-        string extension = System.IO.Path.GetExtension(Path);
-        string target = System.IO.Path.Combine(Folder, $"{baseName}.damaged-{stamp}{extension}");
-        for (int n = 2; File.Exists(target); n++)
-            target = System.IO.Path.Combine(Folder, $"{baseName}.damaged-{stamp}-{n}{extension}");
-        try
+        if (problem.StartsWith("is ", StringComparison.Ordinal)) problem = problem[3..];
+        else if (problem.StartsWith("has ", StringComparison.Ordinal)) problem = problem[4..];
+        string? target = JsonFile.SetAside(Path, out string? failure);
+        if (target != null)
         {
-            File.Move(Path, target);
             DamagedFileMovedTo = target;
             Log.Error($"preferences {Path} are damaged ({problem}); moved to {target}, starting from defaults");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
             // It stays in place and the next save replaces it; say so, since its values are then lost.
-            Log.Error($"preferences {Path} are damaged ({problem}) and cannot be moved aside ({e.Message}); starting from defaults");
+            Log.Error($"preferences {Path} are damaged ({problem}) and cannot be moved aside ({failure}); starting from defaults");
         }
     }
 }

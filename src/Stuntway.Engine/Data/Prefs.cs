@@ -54,9 +54,9 @@ public class MemoryPrefsStore : IPrefsStore
     public int GetInt(string key, int defaultValue) => Values.TryGetValue(key, out object? v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue) => Values.TryGetValue(key, out object? v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue) => Values.TryGetValue(key, out object? v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetInt(string key, int value) => Set(Encodable(key, "key"), value);
+    public void SetFloat(string key, float value) => Set(Encodable(key, "key"), value);
+    public void SetString(string key, string value) => Set(Encodable(key, "key"), Encodable(value ?? "", $"text for \"{key}\""));
     public bool HasKey(string key) => Values.ContainsKey(key);
 
     public void DeleteKey(string key)
@@ -76,6 +76,33 @@ public class MemoryPrefsStore : IPrefsStore
     {
         Values[key] = value;
         Changed();
+    }
+
+    /// <summary>
+    /// The text as it can be saved: a lone surrogate has no UTF-8 form, and a file holding one could
+    /// not be read back, so each becomes U+FFFD here, with a warning.
+    /// </summary>
+    static string Encodable(string text, string what)
+    {
+        int bad = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            bad = i;
+            break;
+        }
+        if (bad < 0) return text;
+        var fixedText = new System.Text.StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { fixedText.Append(c).Append(text[++i]); continue; }
+            fixedText.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+        }
+        Core.Log.Warning($"preferences: the {what} holds a lone surrogate at {bad}; stored with U+FFFD in its place");
+        return fixedText.ToString();
     }
 
     /// <summary>Called after every change.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Data;
 
 namespace Stuntway.Engine.Input;
 
@@ -65,11 +66,12 @@ public sealed class InputBindings
 
     /// <summary>The defaults from the content folder with the player's overrides from the data folder.</summary>
     public static InputBindings LoadDefault() =>
-        Load(Path.Combine(Data.Resources.ContentRoot, FileName), Path.Combine(Application.DataFolder, FileName));
+        Load(Path.Combine(Resources.ContentRoot, FileName), Path.Combine(Application.DataFolder, FileName));
 
     /// <summary>
     /// Reads the defaults (a missing or bad file is logged and gives no bindings) and applies the
-    /// overrides if that file exists (a bad one is logged and ignored as a whole).
+    /// overrides if that file exists (a bad one is logged, ignored as a whole and set aside, so the
+    /// player finds it beside the folder's input.json and the next start is quiet).
     /// </summary>
     public static InputBindings Load(string defaultsPath, string? overridesPath)
     {
@@ -84,64 +86,51 @@ public sealed class InputBindings
 
     static InputBindings? ReadFile(string path, string what, bool required)
     {
-        string text;
-        try
+        if (!required && !File.Exists(path)) return null;
+        byte[]? bytes = JsonFile.ReadBytes(path, out string? error);
+        var warnings = new List<string>();
+        InputBindings? bindings = null;
+        if (bytes != null) TryParse(bytes, out bindings, out error, warnings);
+        foreach (string warning in warnings) Log.Warning($"{what} {path}: {warning}");
+        if (bindings != null) return bindings;
+        if (required)
         {
-            if (!File.Exists(path))
-            {
-                if (required) Log.Error(what + " " + path + " not found");
-                return null;
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(what + " " + path + " cannot be read: " + e.Message);
+            Log.Error($"{what} {path} {error}");
             return null;
         }
-        if (!TryParse(text, out InputBindings? bindings, out string? error))
-        {
-            Log.Error(what + " " + path + (required ? " " : " ignored: ") + error);
-            return null;
-        }
-        return bindings;
+        string? aside = bytes == null ? null : JsonFile.SetAside(path, out _);
+        Log.Error($"{what} {path} ignored: {error}" + (aside != null ? $"; moved to {aside}" : ""));
+        return null;
     }
 
     /// <summary>Reads bindings from JSON; on failure the error names the line or the entry and field.</summary>
-    public static bool TryParse(string json, out InputBindings? bindings, out string? error)
+    public static bool TryParse(string json, out InputBindings? bindings, out string? error) =>
+        TryParse(System.Text.Encoding.UTF8.GetBytes(json), out bindings, out error, null);
+
+    /// <summary>Reads bindings from JSON bytes; null entries of a list are skipped, each one told in <paramref name="warnings"/>.</summary>
+    public static bool TryParse(ReadOnlyMemory<byte> json, out InputBindings? bindings, out string? error, List<string>? warnings)
     {
         bindings = null;
-        JsonDocument document;
+        using JsonDocument? document = JsonFile.Parse(json, out error);
+        if (document == null) return false;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            bindings = FromJson(document.RootElement, warnings ?? new List<string>());
+            error = null;
+            return true;
         }
-        catch (JsonException e)
+        catch (FormatException e)
         {
-            error = $"is malformed at line {(e.LineNumber ?? 0) + 1}: {e.Message}";
+            error = e.Message;
             return false;
-        }
-        using (document)
-        {
-            try
-            {
-                bindings = FromJson(document.RootElement);
-                error = null;
-                return true;
-            }
-            catch (FormatException e)
-            {
-                error = e.Message;
-                return false;
-            }
         }
     }
 
-    static InputBindings FromJson(JsonElement root)
+    static InputBindings FromJson(JsonElement root, List<string> warnings)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("must be an object with \"axes\" and \"buttons\"");
         var result = new InputBindings();
-        foreach (JsonElement entry in Entries(root, "axes"))
+        foreach (JsonElement entry in Entries(root, "axes", warnings))
         {
             string name = NameOf(entry, "axes");
             var axis = new AxisBinding { Name = name };
@@ -174,7 +163,7 @@ public sealed class InputBindings
             if (result.FindAxis(name) != null) throw new FormatException($"{where} is listed twice");
             result.Axes.Add(axis);
         }
-        foreach (JsonElement entry in Entries(root, "buttons"))
+        foreach (JsonElement entry in Entries(root, "buttons", warnings))
         {
             string name = NameOf(entry, "buttons");
             var button = new ButtonBinding { Name = name };
@@ -197,13 +186,20 @@ public sealed class InputBindings
         return result;
     }
 
-    static JsonElement.ArrayEnumerator Entries(JsonElement root, string list)
+    static List<JsonElement> Entries(JsonElement root, string list, List<string> warnings)
     {
-        if (!root.TryGetProperty(list, out JsonElement entries)) return default;
+        var result = new List<JsonElement>();
+        if (!root.TryGetProperty(list, out JsonElement entries)) return result;
         if (entries.ValueKind != JsonValueKind.Array) throw new FormatException($"\"{list}\" must be a list");
+        int index = 0;
         foreach (JsonElement entry in entries.EnumerateArray())
-            if (entry.ValueKind != JsonValueKind.Object) throw new FormatException($"every entry of \"{list}\" must be an object");
-        return entries.EnumerateArray();
+        {
+            if (entry.ValueKind == JsonValueKind.Null) warnings.Add($"entry {index} of \"{list}\" is null and is skipped");
+            else if (entry.ValueKind != JsonValueKind.Object) throw new FormatException($"every entry of \"{list}\" must be an object");
+            else result.Add(entry);
+            index++;
+        }
+        return result;
     }
 
     static string NameOf(JsonElement entry, string list)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Stuntway.Engine.Data;
 
 namespace Stuntway.Engine.Input;
 
@@ -88,14 +89,11 @@ public sealed partial class ScriptedInput
 
     static void ParseJson(ScriptedInput script, string text, string source)
     {
-        JsonDocument document;
-        try
+        JsonDocument? document = JsonFile.Parse(text, out string? problem, out int line);
+        if (document == null)
         {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new InputScriptException(source, "line " + ((e.LineNumber ?? 0) + 1).ToString(CultureInfo.InvariantCulture), "malformed JSON: " + e.Message);
+            if (problem!.StartsWith("is ", StringComparison.Ordinal)) problem = problem[3..];
+            throw new InputScriptException(source, line > 0 ? "line " + line.ToString(CultureInfo.InvariantCulture) : "file", problem);
         }
         using (document)
         {

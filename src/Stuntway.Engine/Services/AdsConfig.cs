@@ -29,6 +29,11 @@ public sealed partial class AdsConfig
     /// <summary>Logs (without the values themselves) the identifiers that are set but not in the expected form.</summary>
     public void Check()
     {
+        Provider ??= AdProviders.Simulated;
+        SdkKey ??= "";
+        InterstitialUnit ??= "";
+        RewardedUnit ??= "";
+        BannerUnit ??= "";
         if (SdkKey.Length > 0 && !SdkKeyForm().IsMatch(SdkKey))
             Log.Warning("ads: the SDK key is not 86 letters, digits, '_' or '-'");
         foreach ((string name, string unit) in new[] { ("interstitial", InterstitialUnit), ("rewarded", RewardedUnit), ("banner", BannerUnit) })

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Data;
 
 namespace Stuntway.Engine.Services;
 
@@ -95,8 +96,8 @@ public sealed class JsonRemoteSettings : IRemoteSettingsService
     public float GetFloat(string key, float defaultValue)
     {
         if (!_values.TryGetValue(key, out JsonElement v)) return defaultValue;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d)) return (float)d;
-        if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) return f;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && float.IsFinite((float)d)) return (float)d;
+        if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)) return f;
         return defaultValue;
     }
 
@@ -135,17 +136,15 @@ public sealed class JsonRemoteSettings : IRemoteSettingsService
             Log.Info($"remote settings: {path} not found, built-in defaults apply");
             return false;
         }
-        string text;
-        try
+        byte[]? bytes = JsonFile.ReadBytes(path, out string? problem);
+        if (bytes == null)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"remote settings: {path} cannot be read ({e.Message}), built-in defaults apply");
+            Log.Warning($"remote settings: {path} {problem}, built-in defaults apply");
             return false;
         }
-        return Apply(text, path);
+        if (!Apply(bytes, path)) return false;
+        Log.Info($"remote settings: read {_values.Count} values from {path}");
+        return true;
     }
 
     /// <summary>
@@ -192,25 +191,23 @@ public sealed class JsonRemoteSettings : IRemoteSettingsService
     }
 
     /// <summary>Takes a JSON object text as the new configuration; false (logged) when it is not one.</summary>
-    public bool Apply(string text, string source)
+    public bool Apply(string text, string source) => Apply(System.Text.Encoding.UTF8.GetBytes(text), source);
+
+    bool Apply(ReadOnlyMemory<byte> json, string source)
     {
-        Dictionary<string, JsonElement> values;
-        try
+        using JsonDocument? doc = JsonFile.Parse(json, out string? problem);
+        if (doc == null)
         {
-            using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Log.Warning($"remote settings: {source} is not a JSON object, values unchanged");
-                return false;
-            }
-            values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (JsonProperty p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
-        }
-        catch (JsonException e)
-        {
-            Log.Warning($"remote settings: {source} is malformed at line {(e.LineNumber ?? 0) + 1}, values unchanged");
+            Log.Warning($"remote settings: {source} {problem}, values unchanged");
             return false;
         }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning($"remote settings: {source} is not a JSON object, values unchanged");
+            return false;
+        }
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (JsonProperty p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
         _values = values;
         Updated?.Invoke();
         return true;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
 
@@ -31,16 +30,12 @@ public sealed class ServiceConfig
         foreach (string path in new[] { Path.Combine(Application.DataFolder, FileName), Path.Combine(Resources.ContentRoot, "assets", FileName) })
         {
             if (!File.Exists(path)) continue;
-            try
-            {
-                ServiceConfig? config = JsonSerializer.Deserialize<ServiceConfig>(File.ReadAllText(path), Resources.JsonOptions);
-                if (config != null) return config;
-                Log.Warning($"service configuration {path} is empty; outside services have no addresses");
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"service configuration {path} cannot be read ({e.Message}); outside services have no addresses");
-            }
+            byte[]? bytes = JsonFile.ReadBytes(path, out string? problem);
+            var repairs = new List<string>();
+            ServiceConfig? config = bytes == null ? null : JsonFile.Bind<ServiceConfig>(bytes, Resources.JsonOptions, repairs, out problem);
+            foreach (string repair in repairs) Log.Warning($"service configuration {path}: {repair}");
+            if (config != null) return config;
+            Log.Warning($"service configuration {path} {problem}; outside services have no addresses");
             return new ServiceConfig();
         }
         return new ServiceConfig();

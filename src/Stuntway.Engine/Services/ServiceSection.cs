@@ -22,20 +22,25 @@ public static class ServiceSection
         foreach (string path in new[] { Path.Combine(Application.DataFolder, FileName), Path.Combine(Resources.ContentRoot, "assets", FileName) })
         {
             if (!File.Exists(path)) continue;
-            try
+            using JsonDocument? document = JsonFile.ReadDocument(path, out string? problem);
+            if (document == null)
             {
-                using JsonDocument document = JsonDocument.Parse(File.ReadAllText(path),
-                    new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                if (document.RootElement.ValueKind != JsonValueKind.Object
-                    || !document.RootElement.TryGetProperty(section, out JsonElement element))
-                    continue;
-                return element.Deserialize<T>(Resources.JsonOptions) ?? new T();
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"service configuration {path}, section \"{section}\", cannot be read ({e.Message}); defaults are used");
+                Log.Warning($"service configuration {path}, section \"{section}\", {problem}; defaults are used");
                 return new T();
             }
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty(section, out JsonElement element))
+                continue;
+            if (element.ValueKind == JsonValueKind.Null)
+            {
+                Log.Warning($"service configuration {path}, section \"{section}\", is null; defaults are used");
+                return new T();
+            }
+            var repairs = new List<string>();
+            T? value = JsonFile.Bind<T>(element, Resources.JsonOptions, repairs, out problem);
+            foreach (string repair in repairs) Log.Warning($"service configuration {path}, section \"{section}\": {repair}");
+            if (value != null) return value;
+            Log.Warning($"service configuration {path}, section \"{section}\", {problem}; defaults are used");
+            return new T();
         }
         return new T();
     }

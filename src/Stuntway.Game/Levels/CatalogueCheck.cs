@@ -12,12 +12,22 @@ internal static class CatalogueCheck
         if (string.IsNullOrWhiteSpace(levels.LoadingScenestring)) problems.Add("LoadingScenestring is empty");
         for (int g = 0; g < levels.Groups.Count; g++)
         {
-            LM_LevelsContainer.GroupsClass group = levels.Groups[g];
+            LM_LevelsContainer.GroupsClass? group = levels.Groups[g];
+            if (group == null)
+            {
+                problems.Add($"group {g} is empty (null)");
+                continue;
+            }
             if (string.IsNullOrWhiteSpace(group.GroupName)) problems.Add($"group {g} has no GroupName");
             for (int j = 0; j < group.SceneObject_.Count; j++)
             {
-                LM_LevelsContainer.Object_ scene = group.SceneObject_[j];
-                string at = $"group {g} ({group.GroupName}) level {j + 1} ({scene.NameScene})";
+                LM_LevelsContainer.Object_? scene = group.SceneObject_[j];
+                string at = $"group {g} ({group.GroupName}) level {j + 1} ({scene?.NameScene})";
+                if (scene == null)
+                {
+                    problems.Add(at + ": the entry is empty (null)");
+                    continue;
+                }
                 if (string.IsNullOrWhiteSpace(scene.SceneLoadString)) problems.Add(at + ": SceneLoadString is empty");
                 if (scene.Argument != "" && !(int.TryParse(scene.Argument, NumberStyles.None, CultureInfo.InvariantCulture, out int crates) && crates <= 4))
                     problems.Add(at + $": Argument \"{scene.Argument}\" is not a crate count from 0 to 4");
@@ -33,8 +43,13 @@ internal static class CatalogueCheck
         var problems = new List<string>();
         for (int m = 0; m < modes.ModeObject_.Count; m++)
         {
+            if (modes.ModeObject_[m] == null)
+            {
+                problems.Add($"mode group {m} is empty (null)");
+                continue;
+            }
             string name = modes.ModeObject_[m].GroupName;
-            if (levels != null && !levels.Groups.Any(g => g.GroupName == name))
+            if (levels != null && !levels.Groups.Any(g => g != null && g.GroupName == name))
                 problems.Add($"mode group {m} ({name}) has no catalogue group of that name");
         }
         return problems;

@@ -64,8 +64,8 @@ public class LocalizationData : SingletonDataAsset<LocalizationData>
 
     public ExcelData? GetExcelData(string key)
     {
-        foreach (ExcelData row in ExcelDataList)
-            if (row.DataList.Count > 0 && row.DataList[0] == key) return row;
+        foreach (ExcelData? row in ExcelDataList)
+            if (row?.DataList is { Count: > 0 } cells && cells[0] == key) return row;
         Log.Error(string.Format("No data found.(Key : {0}, DataName : {1})", key, AssetName));
         return null;
     }
@@ -73,8 +73,8 @@ public class LocalizationData : SingletonDataAsset<LocalizationData>
     /// <summary>The font of the current language, else English's; empty when neither has one.</summary>
     public string GetLocalizedFont()
     {
-        FontData? font = FontDataList.FirstOrDefault(f => f.Language == _currentLanguage)
-            ?? FontDataList.FirstOrDefault(f => f.Language == AvailableLanguage.English);
+        FontData? font = FontDataList.FirstOrDefault(f => f?.Language == _currentLanguage)
+            ?? FontDataList.FirstOrDefault(f => f?.Language == AvailableLanguage.English);
         return font?.Font ?? "";
     }
 

@@ -141,6 +141,62 @@ public class FilePrefsStoreTests
         Assert.Equal(2, dir.Names().Length);
     }
 
+    public static TheoryData<string, byte[]> UnreadableText => new()
+    {
+        { "a byte that is not UTF-8 in a text", [.. "{\"strings\":{\"a\":\""u8, 0xFF, .. "\"}}"u8] },
+        { "a lone surrogate escape", "{\"strings\":{\"a\":\"\\ud800\"}}"u8.ToArray() },
+        { "a bad byte in a key", [.. "{\"ints\":{\"M"u8, 0xC3, .. "\": 1}}"u8] },
+        { "nesting far too deep", System.Text.Encoding.ASCII.GetBytes("{\"ints\":" + new string('[', 5000) + new string(']', 5000) + "}") },
+        { "a number out of every range", "{\"ints\":{\"Money\": 1e400}}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableText))]
+    public void AFileWhoseTextCannotBeReadIsSetAsideToo(string what, byte[] content)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File("prefs.json"), content);
+        using var log = new LogCapture();
+
+        var store = new FilePrefsStore(dir.Path);
+
+        Assert.True(store.DamagedFileMovedTo != null, what);
+        Assert.Equal(content, File.ReadAllBytes(store.DamagedFileMovedTo!));
+        string line = Assert.Single(log.Problems);
+        Assert.Contains("prefs.json", line);
+        Assert.DoesNotContain('\n', line);
+    }
+
+    [Fact]
+    public void AFileBehindAByteOrderMarkIsRead()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File("prefs.json"), [0xEF, 0xBB, 0xBF, .. "{\"version\": 1, \"ints\": {\"Money\": 12}}"u8]);
+        using var log = new LogCapture();
+        var store = new FilePrefsStore(dir.Path);
+        Assert.Equal(12, store.GetInt("Money", 0));
+        Assert.Null(store.DamagedFileMovedTo);
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
+    public void ALoneSurrogateIsReplacedAtTheSetWithAWarningAndTheFileReadsBack()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var store = new FilePrefsStore(dir.Path);
+        store.SetString("Name", "ab\ud800c🚗");
+        store.SetInt("Key\udc00", 3);
+        store.Save();
+
+        Assert.Equal("ab\uFFFDc🚗", store.GetString("Name", ""));
+        Assert.Equal(2, log.Problems.Count(l => l.Contains("lone surrogate")));
+        var reopened = new FilePrefsStore(dir.Path);
+        Assert.Null(reopened.DamagedFileMovedTo);
+        Assert.Equal("ab\uFFFDc🚗", reopened.GetString("Name", ""));
+        Assert.Equal(3, reopened.GetInt("Key\uFFFD", 0));
+    }
+
     [Fact]
     public void TwoDamagedFilesInOneSecondAreBothKept()
     {

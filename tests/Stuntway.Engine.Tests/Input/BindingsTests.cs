@@ -150,6 +150,33 @@ public class BindingsTests : InputTestBase
     }
 
     [Fact]
+    public void ABadOverrideFileIsSetAsideSoTheNextStartIsQuiet()
+    {
+        using var data = new TempFolder();
+        string overrides = data.Write("input.json", "{ \"buttons\": [ { \"name\": \"\\ud800\", \"keys\": [\"P\"] } ] }");
+        InputBindings bindings = InputBindings.Load(ContentBindingsPath, overrides);
+        Assert.NotNull(bindings.FindButton("ShiftUp"));
+        string aside = Assert.Single(data.Names());
+        Assert.Matches(@"^input\.damaged-\d{8}-\d{6}\.json$", aside);
+        string line = Assert.Single(Log.Problems);
+        Assert.Contains(overrides, line);
+        Assert.Contains(aside, line);
+    }
+
+    [Fact]
+    public void NullEntriesInTheListsAreSkippedWithAWarning()
+    {
+        using var data = new TempFolder();
+        string overrides = data.Write("input.json", "{ \"axes\": [ null ], \"buttons\": [ null, { \"name\": \"Horn\", \"keys\": [\"H\"] } ] }");
+        InputBindings bindings = InputBindings.Load(ContentBindingsPath, overrides);
+        Assert.NotNull(bindings.FindButton("Horn"));
+        Assert.True(File.Exists(overrides));
+        Assert.Equal(2, Log.Problems.Count());
+        Assert.All(Log.Problems, l => Assert.Contains(overrides, l));
+        Assert.Contains(Log.Problems, l => l.Contains("entry 0 of \"buttons\""));
+    }
+
+    [Fact]
     public void TheFirstFrameLoadsTheContentBindingsWithThePlayersFileAndSeesItsPresses()
     {
         using var data = new TempFolder();

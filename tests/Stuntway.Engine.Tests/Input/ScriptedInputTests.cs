@@ -117,6 +117,19 @@ public class ScriptedInputTests : InputTestBase
         Assert.Contains(says, e.Message);
     }
 
+    [Theory]
+    [InlineData("[ \"frame 1 key down W\",\n  \"frame 2 key up \\ud800\" ]", "line 2", "invalid text")]
+    [InlineData("{ \"events\": [ { \"frame\": 1e400, \"do\": \"key down W\" } ] }", "entry 1", "frame")]
+    [InlineData("{ \"events\": [ { \"frame\": 1, \"do\": [\"key\"] } ] }", "entry 1", "\"do\"")]
+    [InlineData("{ \"events\": null }", "root", "list")]
+    public void ABadJsonScriptIsAnInputScriptErrorWithItsPlace(string script, string place, string says)
+    {
+        var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse(script, "drive.json"));
+        Assert.Equal(place, e.Place);
+        Assert.Contains(says, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
     [Fact]
     public void AScriptFileLoadsAndAMissingOneIsAClearError()
     {

@@ -217,6 +217,29 @@ public class ServiceConfigurationTests : IDisposable
     }
 
     [Fact]
+    public void ANullUnitOrSectionGivesDefaultsNamedInTheLog()
+    {
+        string path = Path.Combine(_folder, ServiceSection.FileName);
+        File.WriteAllText(path, """{ "Ads": { "Provider": "none", "RewardedUnit": null }, "Analytics": null }""");
+        var lines = new List<string>();
+        void Listen(LogLevel level, string message) => lines.Add(message);
+        Log.Message += Listen;
+        try
+        {
+            AdsConfig ads = AdsConfig.Read();
+            ads.Check();
+            Assert.Equal(("none", ""), (ads.Provider, ads.RewardedUnit));
+            Assert.Equal("", AnalyticsConfig.Read().AttributionAppId);
+            var built = new AdsConfig { BannerUnit = null! };
+            built.Check();
+            Assert.Equal("", built.BannerUnit);
+        }
+        finally { Log.Message -= Listen; }
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Contains(path, l));
+    }
+
+    [Fact]
     public void MalformedIdentifiersAreReportedWithoutTheirValues()
     {
         var config = new AdsConfig { SdkKey = "secret-but-short", BannerUnit = "xyz" };

@@ -42,6 +42,21 @@ public sealed class RemoteSettingsTests : IDisposable
     }
 
     [Fact]
+    public void AFileWithALoneSurrogateIsRefusedWithItsPlaceAndOneBehindAByteOrderMarkIsRead()
+    {
+        string path = Path.Combine(_folder, JsonRemoteSettings.FileName);
+        File.WriteAllText(path, "{ \"a\": 1,\n  \"name\": \"\\udc00\" }");
+        var settings = new JsonRemoteSettings();
+        Assert.False(settings.LoadFile(_folder));
+        Assert.Contains(_log, l => l.Contains(path) && l.Contains("line 2") && l.Contains("$.name"));
+
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{ \"a\": 1, \"f\": 1e300 }"u8]);
+        Assert.True(settings.LoadFile(_folder));
+        Assert.Equal(1, settings.GetInt("a", 0));
+        Assert.Equal(2.5f, settings.GetFloat("f", 2.5f)); // beyond a float: the default
+    }
+
+    [Fact]
     public void FileIsReadWithTypedGettersAndRaisesUpdated()
     {
         File.WriteAllText(Path.Combine(_folder, JsonRemoteSettings.FileName),

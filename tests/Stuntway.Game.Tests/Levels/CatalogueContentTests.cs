@@ -55,6 +55,17 @@ public class CatalogueContentTests
     }
 
     [Fact]
+    public void EmptyEntriesAreReportedNotFollowed()
+    {
+        (LM_LevelsContainer levels, LM_ModeLevelGroups modes) = CatalogueFixture.Make();
+        levels.Groups[1].SceneObject_[1] = null!;
+        levels.Groups.Add(null!);
+        modes.ModeObject_.Add(null!);
+        Assert.Equal(["group 1 (Season1) level 2 (): the entry is empty (null)", $"group {levels.Groups.Count - 1} is empty (null)"], CatalogueCheck.Problems(levels));
+        Assert.Equal([$"mode group {modes.ModeObject_.Count - 1} is empty (null)"], CatalogueCheck.Problems(modes, levels));
+    }
+
+    [Fact]
     public void MenuGroupHoldsTheSpecialScenes()
     {
         LM_LevelsContainer.GroupsClass menu = _levels.Groups.Single(g => g.GroupName == "Menu");
