@@ -104,7 +104,7 @@ internal static class LevelScreens
 
         // Time and speed at the top left.
         Image info = UiBuild.Panel(d, "RunInfo", Anchor.TopLeft, new Vector2(330, 140), new Vector2(30, 30), UiTheme.Track);
-        Text time = UiBuild.Label(info.Owner.Transform, "Time", "00:00.00", Anchor.Top, new Vector2(290, 60), new Vector2(0, 12), 44, TextAlign.Left);
+        Text time = UiBuild.Label(info.Owner.Transform, "Time", "00:00.0", Anchor.Top, new Vector2(290, 60), new Vector2(0, 12), 44, TextAlign.Left);
         Text speed = UiBuild.Label(info.Owner.Transform, "Speed", "0 km/h", Anchor.Bottom, new Vector2(290, 56), new Vector2(0, -12), 36, TextAlign.Left, UiTheme.TextMuted);
 
         Button pause = UiBuild.IconButton(d, "PauseButton", UiSprites.Pause, Anchor.TopRight, 110, new Vector2(-30, 30));
@@ -118,8 +118,8 @@ internal static class LevelScreens
             h.Restart_CheckPoint_Button = restartCp.Owner;
         });
 
-        var speedText = new CachedNumber(" km/h");
-        var timeText = new CachedTime();
+        var speedText = new NumberTable(" km/h", 400);
+        var timeText = new CachedTime(tenths: true);
         bind.Text(startNum, () => hud.startLevelNum_Text)
             .Text(nextNum, () => hud.nextLevelNum_Text)
             .Fill(barFill, () => hud.statusBarSign.FillAmount)
@@ -376,21 +376,37 @@ internal sealed class CachedNumber(string suffix, string prefix = "")
     }
 }
 
-/// <summary>A run time as "mm:ss.hh", made anew only when the hundredths change.</summary>
-internal sealed class CachedTime(string prefix = "")
+/// <summary>A run time as "mm:ss.hh" (or "mm:ss.t" while it runs on the HUD), made anew only when what it shows changes.</summary>
+internal sealed class CachedTime(string prefix = "", bool tenths = false)
 {
     int _last = -1;
     string _text = "";
 
     public string Of(float seconds)
     {
-        int hundredths = (int)MathF.Floor(seconds * 100f);
-        if (hundredths != _last)
+        int step = (int)MathF.Floor(seconds * (tenths ? 10f : 100f));
+        if (step != _last)
         {
-            _last = hundredths;
-            _text = prefix + Data.floatTimeToString(seconds, false);
+            _last = step;
+            // One string per change, in the game's "mm:ss.hh" form.
+            int minutes = (int)MathF.Floor(seconds / 60f), secs = (int)MathF.Floor(seconds % 60f), hundredths = (int)MathF.Floor(seconds * 100f % 100f);
+            _text = tenths
+                ? string.Create(CultureInfo.InvariantCulture, $"{prefix}{minutes:00}:{secs:00}.{hundredths / 10}")
+                : string.Create(CultureInfo.InvariantCulture, $"{prefix}{minutes:00}:{secs:00}.{hundredths:00}");
         }
         return _text;
+    }
+}
+
+/// <summary>Whole numbers 0 to max as text with a suffix, each made once: a speed shown every frame costs nothing after the first lap.</summary>
+internal sealed class NumberTable(string suffix, int max)
+{
+    readonly string?[] _texts = new string?[max + 1];
+
+    public string Of(int value)
+    {
+        int v = Math.Clamp(value, 0, _texts.Length - 1);
+        return _texts[v] ??= v.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 }
 

@@ -40,13 +40,14 @@ public sealed class UiBindings : Component
     {
         foreach ((Text text, Func<string> value) in _texts)
         {
-            if (!text.Alive()) continue;
+            // Hidden screens are brought up to date when they show: no strings made for nothing.
+            if (!text.Alive() || !text.Owner.ActiveInHierarchy) continue;
             string v = value();
             if (!string.Equals(text.Content, v, StringComparison.Ordinal)) text.Content = v;
         }
         foreach ((Image image, Func<float> value) in _fills)
-            if (image.Alive()) image.FillAmount = value();
+            if (image.Alive() && image.Owner.ActiveInHierarchy) image.FillAmount = value();
         foreach ((Graphic graphic, Func<Color> value) in _colors)
-            if (graphic.Alive()) graphic.Color = value();
+            if (graphic.Alive() && graphic.Owner.ActiveInHierarchy) graphic.Color = value();
     }
 }
