@@ -47,12 +47,12 @@ internal static class LevelScreens
             t.Add(TriggerKind.PointerUp, _ => zone.NoMove());
         });
 
+        // The start panel lies under the controls: a press on a pedal starts the run, a tap elsewhere does too.
+        CanvasControl? canvasControl = null;
+        SceneObject startPanel = BuildStartPanel(root, bind, () => canvasControl?.StartGame());
         (SceneObject driving, GameUiController hud, SceneObject statusBar, Button pauseButton) = BuildHud(root, bind, loader);
         TouchControls touch = BuildTouch(root, bind, swipe, zone);
         hud.ControlButton = touch.Root;
-
-        CanvasControl? canvasControl = null;
-        SceneObject startPanel = BuildStartPanel(root, bind, () => canvasControl?.StartGame());
         (SceneObject failure, SceneObject continueButton, SceneObject noThanks) = BuildFailure(root, bind, loader);
         SceneObject finishScreen = BuildFinish(root, bind);
         (PauseMenu pause, SceneObject pausePanel) = BuildPause(root, driving, touch.Root, loader);
@@ -236,7 +236,7 @@ internal static class LevelScreens
         Transform c = card.Owner.Transform;
         Text title = UiBuild.Label(c, "Title", "LEVEL 1", Anchor.Top, new Vector2(1000, 100), new Vector2(0, 35), UiTheme.TitleSize, color: UiTheme.Gold);
         UiBuild.Label(c, "Complete", "COMPLETE!", Anchor.Top, new Vector2(1000, 70), new Vector2(0, 130), 48);
-        Text time = UiBuild.Label(c, "Time", "", Anchor.Top, new Vector2(1000, 60), new Vector2(0, 200), 40);
+        Text time = UiBuild.Label(c, "FinishTime", "", Anchor.Top, new Vector2(1000, 60), new Vector2(0, 200), 40);
         Text best = UiBuild.Label(c, "Best", "NEW BEST TIME!", Anchor.Top, new Vector2(600, 50), new Vector2(0, 258), 32, color: UiTheme.Positive);
 
         Text levelProfit = UiBuild.Label(c, "LevelProfit", "", Anchor.Top, new Vector2(900, 50), new Vector2(0, 318), 34, color: UiTheme.TextMuted);
