@@ -27,10 +27,10 @@ public static class TestRunCourse
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Add<BoxCollider>(b => b.Size = new Vector3(600, 1, 600));
 
-        var course = new LevelCourse { StartPosition = new Vector3(StreetX, 0, StartZ) };
+        var course = new RunCourse { StartPosition = new Vector3(StreetX, 0, StartZ) };
         for (int i = 1; i <= 3; i++)
-            course.Checkpoints.Add(new CourseGate(new Vector3(StreetX, 0, StartZ + i * 48), Quaternion.Identity, new Vector3(12, 5, 3)));
-        course.Finish = new CourseGate(new Vector3(StreetX, 0, FinishZ), Quaternion.Identity, new Vector3(12, 5, 3));
+            course.Checkpoints.Add(new RunGate(new Vector3(StreetX, 0, StartZ + i * 48), Quaternion.Identity, new Vector3(12, 5, 3)));
+        course.Finish = new RunGate(new Vector3(StreetX, 0, FinishZ), Quaternion.Identity, new Vector3(12, 5, 3));
         for (float z = StartZ; z <= FinishZ + 20; z += 30) course.Route.Add((new Vector3(StreetX, 0, z), Quaternion.Identity));
 
         // Gate posts so the checkpoints and the finish can be seen.
@@ -38,7 +38,7 @@ public static class TestRunCourse
         Mesh bar = Primitives.Box(12.5f, 0.6f, 0.5f);
         var gateColor = new Material("Gate", new Color(1f, 0.6f, 0.1f));
         var finishColor = new Material("FinishGate", new Color(0.2f, 0.85f, 0.35f));
-        foreach (CourseGate g in course.Checkpoints.Append(course.Finish))
+        foreach (RunGate g in course.Checkpoints.Append(course.Finish))
         {
             Material m = g.Position.Z == FinishZ ? finishColor : gateColor;
             for (int side = -1; side <= 1; side += 2) MeshRenderer.Create("Post", post, m, g.Position + new Vector3(side * 6, 2.5f, 0));

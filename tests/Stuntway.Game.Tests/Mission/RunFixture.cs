@@ -56,9 +56,9 @@ internal static class RunFixture
         ground.Transform.Position = new Vector3(0, -0.5f, 60);
         ground.Add<BoxCollider>(b => b.Size = new Vector3(200, 1, 400));
 
-        var course = new LevelCourse { StartPosition = Vector3.Zero };
-        foreach (float z in CheckpointZ) course.Checkpoints.Add(new CourseGate(new Vector3(0, 0, z), Quaternion.Identity, new Vector3(14, 5, 3)));
-        course.Finish = new CourseGate(new Vector3(0, 0, FinishZ), Quaternion.Identity, new Vector3(14, 5, 3));
+        var course = new RunCourse { StartPosition = Vector3.Zero };
+        foreach (float z in CheckpointZ) course.Checkpoints.Add(new RunGate(new Vector3(0, 0, z), Quaternion.Identity, new Vector3(14, 5, 3)));
+        course.Finish = new RunGate(new Vector3(0, 0, FinishZ), Quaternion.Identity, new Vector3(14, 5, 3));
         foreach (float z in RouteZ) course.Route.Add((new Vector3(0, 0, z), Quaternion.Identity));
 
         if (killVolume)
