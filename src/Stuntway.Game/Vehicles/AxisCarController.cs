@@ -28,6 +28,15 @@ public class AxisCarController : CarController
     public bool isAI;
     public float AiThrottle, AiBrake, AiSteer, AiHandbrake;
 
+    /// <summary>What an AI driver (the opponent, the level autopilot) asks for this step; it drives while <see cref="isAI"/> is on.</summary>
+    public void SetAiInput(in VehicleInput input)
+    {
+        AiThrottle = input.Throttle;
+        AiBrake = input.Brake;
+        AiSteer = input.Steer;
+        AiHandbrake = input.Handbrake;
+    }
+
     /// <summary>Steering below this is no steering.</summary>
     public const float SteerDeadZone = 0.03f;
 
