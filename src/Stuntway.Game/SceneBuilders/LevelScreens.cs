@@ -124,9 +124,16 @@ internal static class LevelScreens
             .Text(nextNum, () => hud.nextLevelNum_Text)
             .Fill(barFill, () => hud.statusBarSign.FillAmount)
             .Text(time, () => timeText.Of(SkillMissionController.Instance?.RunTime ?? 0))
-            .Text(speed, () => speedText.Of((int)MathF.Round(MathF.Abs(Data.CarSpeed))))
+            .Text(speed, () => speedText.Of((int)MathF.Round(ShownSpeed())))
             .Text(percent, () => "");
         return (driving, hud, statusBar, pause);
+    }
+
+    /// <summary>The player's car speed in km/h: what the car publishes, or its own reading while an AI (the autopilot) drives it.</summary>
+    static float ShownSpeed()
+    {
+        if (SkillMissionController.Instance?.PlayerCar?.Get<Vehicles.AxisCarController>() is { isAI: true } ai) return ai.SpeedKmh;
+        return MathF.Abs(Data.CarSpeed);
     }
 
     static TouchControls BuildTouch(Transform root, UiBindings bind, SwipeControl swipe, MousZonePanel zone)
