@@ -41,17 +41,17 @@ public sealed class RenderBench : IBenchSuite
         }
     }
 
-    static string? FindRoot()
+    internal static string? FindRoot()
     {
         for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
             if (File.Exists(Path.Combine(dir, "Stuntway.sln"))) return dir;
         return null;
     }
 
-    static bool OnPath(string program) =>
+    internal static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
 
-    static (int code, string stdout) Exec(string file, IEnumerable<string> args, int timeoutMs)
+    internal static (int code, string stdout) Exec(string file, IEnumerable<string> args, int timeoutMs)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in args) start.ArgumentList.Add(a);

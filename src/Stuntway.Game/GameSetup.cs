@@ -33,5 +33,7 @@ public static class GameSetup
         GameScenes.Register(); // first: the start scene is where the game begins
         TestCityBlock.Register();
         TestRunCourse.Register();
+        UiGallery.Register();
+        UiBenchCanvas.Register();
     }
 }

@@ -20,12 +20,20 @@ public static class UiSystem
     }
 
     static readonly List<Entry> s_order = new();
+    [ProcessWide("a layout counter that only has to grow; a stale element never matches a new layout")]
     static long s_stamp;
 
     internal static long Stamp => s_stamp;
 
     public static int ScreenWidth { get; private set; }
     public static int ScreenHeight { get; private set; }
+
+    /// <summary>What the window took to lay out and draw the canvases last frame (for benchmarks); 0 headless.</summary>
+    public static double WindowDrawMilliseconds { get; set; }
+
+    /// <summary>What sending the interface's batch to the graphics driver took (the rasteriser's time on a software driver).</summary>
+    public static double WindowFlushMilliseconds { get; set; }
+    public static long WindowDrawAllocatedBytes { get; set; }
 
     /// <summary>Elements laid out by the last layout, in draw order.</summary>
     public static int ElementCount { get; private set; }
@@ -73,13 +81,13 @@ public static class UiSystem
         LayoutGroup? group = rt.GroupRef;
         if (group != null && group.FitContent && group.IsActiveAndEnabled && group.Kind != LayoutKind.Row)
         {
-            float h = group.ContentLength(t);
+            float h = group.ContentLength(t, r.Width);
             float pivotY = r.Y + rt.Pivot.Y * r.Height;
             r = new UiRect(r.X, pivotY - rt.Pivot.Y * h, r.Width, h);
         }
         else if (group != null && group.FitContent && group.IsActiveAndEnabled)
         {
-            float w = group.ContentLength(t);
+            float w = group.ContentLength(t, r.Width);
             float pivotX = r.X + rt.Pivot.X * r.Width;
             r = new UiRect(pivotX - rt.Pivot.X * w, r.Y, w, r.Height);
         }
@@ -183,7 +191,7 @@ public static class UiSystem
             Graphic? g = rt.GraphicRef;
             if (g != null && g.IsActiveAndEnabled && rt.Alpha > 0 && (!rt.Clipped || Overlaps(rt, rt.ClipRect)))
                 g.Build(list, rt, g.Color * g.Tint * new Color(1, 1, 1, rt.Alpha));
-            if (rt == focused) FocusFrame(list, rt);
+            if (rt == focused || rt.SelectableRef is { PreviewState: SelectionState.Selected }) FocusFrame(list, rt);
             if (rt.ClipChildren) list.PushClip(rt.Clipped ? rt.ClipRect.Intersect(rt.ScreenBounds) : rt.ScreenBounds);
         }
         ImmediateGui.Flush(list);
@@ -210,11 +218,15 @@ public static class UiSystem
         rt.Rect = saved;
     }
 
+    [ProcessWide("a drawing helper without state of its own")]
     static readonly Image s_focusImage = new();
 
     public static void ResetStatics()
     {
         s_order.Clear();
         ElementCount = 0;
+        WindowDrawMilliseconds = 0;
+        WindowFlushMilliseconds = 0;
+        WindowDrawAllocatedBytes = 0;
     }
 }

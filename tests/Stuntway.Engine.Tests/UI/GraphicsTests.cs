@@ -143,7 +143,11 @@ public class GraphicsTests : UiTest
         Assert.True(t.LineCount > 1);
         Assert.True(t.ContentSize.X <= 300);
         t.Content = "点击开始游戏点击开始游戏点击开始游戏";
-        Assert.Equal(3, t.LineCount); // 18 characters of one em, 7 to a line of 300 units
+        t.Font = UiFont.Get("NotoSansSC-Regular.otf");
+        // A character is one em, 40 / 1.448 units at size 40 (lines of ascent plus descent): ten to a line.
+        Assert.Equal(2, t.LineCount);
+        Assert.Equal(10 * 40 / 1.448f, t.ContentSize.X, 0);
+        t.Font = UiFont.Default;
         t.Content = "A long caption that cannot fit a small box at the largest size";
         t.Rect.Size = new Vector2(400, 100);
         t.BestFit = true;
@@ -155,5 +159,35 @@ public class GraphicsTests : UiTest
         t.FontSize = t.AppliedSize + 1; // one size larger would not fit
         t.BestFit = false;
         Assert.False(t.Fits);
+    }
+}
+
+public class DrawBatchingTests : UiTest
+{
+    static List<string> Order(UiDrawList list)
+    {
+        var names = new List<string>();
+        foreach (UiDrawCommand c in list.Commands)
+            names.Add(c.Kind == UiDrawKind.Text ? "text:" + c.Text!.Owner.Name : c.Kind.ToString());
+        return names;
+    }
+
+    [Fact]
+    public void TextsMoveBehindLaterShapesOnlyWhereNothingCoversThem()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        Transform root = canvas.Owner.Transform;
+        UiBuild.Panel(root, "p1", Anchor.TopLeft, new Vector2(200, 100), new Vector2(0, 0));
+        UiBuild.Label(root, "free", "A", Anchor.TopLeft, new Vector2(200, 100), new Vector2(0, 0));
+        UiBuild.Panel(root, "p2", Anchor.TopLeft, new Vector2(200, 100), new Vector2(400, 0));
+        UiBuild.Label(root, "covered", "B", Anchor.TopLeft, new Vector2(200, 100), new Vector2(400, 0));
+        UiBuild.Panel(root, "cover", Anchor.TopLeft, new Vector2(100, 100), new Vector2(450, 0), UiTheme.Danger);
+        Layout();
+        var list = new UiDrawList();
+        UiSystem.Draw(list);
+        Assert.Equal(["Triangles", "text:free", "Triangles", "text:covered", "Triangles"], Order(list));
+        list.BatchTexts();
+        // "free" joins the end (nothing later overlaps it); "covered" stays under the panel drawn over it.
+        Assert.Equal(["Triangles", "Triangles", "text:covered", "Triangles", "text:free"], Order(list));
     }
 }
