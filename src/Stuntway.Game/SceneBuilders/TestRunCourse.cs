@@ -13,7 +13,7 @@ namespace Stuntway.Game.SceneBuilders;
 public static class TestRunCourse
 {
     public const string SceneName = "TestRunCourse";
-    const float StreetX = -40f, StartZ = -110f, FinishZ = 80f;
+    const float StreetX = -40f, StartZ = -110f, FinishZ = 30f;
 
     public static void Register() => Scenes.Register(SceneName, () => Build());
 
@@ -29,7 +29,7 @@ public static class TestRunCourse
 
         var course = new RunCourse { StartPosition = new Vector3(StreetX, 0, StartZ) };
         for (int i = 1; i <= 3; i++)
-            course.Checkpoints.Add(new RunGate(new Vector3(StreetX, 0, StartZ + i * 48), Quaternion.Identity, new Vector3(12, 5, 3)));
+            course.Checkpoints.Add(new RunGate(new Vector3(StreetX, 0, StartZ + i * 35), Quaternion.Identity, new Vector3(12, 5, 3)));
         course.Finish = new RunGate(new Vector3(StreetX, 0, FinishZ), Quaternion.Identity, new Vector3(12, 5, 3));
         for (float z = StartZ; z <= FinishZ + 20; z += 30) course.Route.Add((new Vector3(StreetX, 0, z), Quaternion.Identity));
 
