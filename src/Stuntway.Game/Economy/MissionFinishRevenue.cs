@@ -66,6 +66,8 @@ public class MissionFinishRevenue : Component
         AnalyticsEvents.LevelFps();
     }
 
+    public static void ResetStatics() => FinishedLevel = 0;
+
     /// <summary>Levels per car: the first car after 2, each later one after <see cref="Data.UnlockNextCar"/>.</summary>
     public static float LevelsPerCar => Prefs.HasKey("unlock_first_car") ? Data.UnlockNextCar : 2f;
 
@@ -200,11 +202,7 @@ public class BankMenuInFinish : Component
         });
     }
 
-    public static void ResetStatics()
-    {
-        ProgresBarIsFinish = false;
-        MissionFinishRevenue.FinishedLevel = 0;
-    }
+    public static void ResetStatics() => ProgresBarIsFinish = false;
 }
 
 /// <summary>Confetti while the level is finished.</summary>

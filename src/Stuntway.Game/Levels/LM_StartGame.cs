@@ -79,6 +79,8 @@ public class LM_StartGame : Component
         LevelManager_Functions.LoadLevelByLevelName(Prefs.HasKey("QualityLevel") ? LoadLevel : SceneNames.FpsTestLevel);
     }
 
+    public static void ResetStatics() => ShowReviewRequest = false;
+
     /// <summary>The level number to play from a group of n levels.</summary>
     public static int ChooseLevel(int n)
     {

@@ -140,6 +140,8 @@ public class LevelManager_LoadLevelFromFunction : Component
         Application.Quit();
     }
 
+    public static void ResetStatics() => _instance = null;
+
     /// <summary>Restarts reload the level scene itself, without the loading scene.</summary>
     static void ReloadLevel() => Scenes.Load(Scenes.ActiveName);
 }

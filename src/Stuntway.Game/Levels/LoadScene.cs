@@ -66,4 +66,6 @@ public class Loading_Text : Component
     public static string TipsOnLScreen = "";
     public string Loading_text = "", Hint_text = "", dots = "";
     public int timer, TipsOnLScreenTimer;
+
+    public static void ResetStatics() => TipsOnLScreen = "";
 }

@@ -156,6 +156,7 @@ public static class LevelRunBuilder
         });
     }
 
+    [ProcessWide("the marker shape, built once and shared")]
     static readonly Mesh IconMesh = Primitives.Sphere(0.8f, 12, 8);
 
     static SceneObject Gate(Transform parent, string name, RunGate gate, bool isFinish)

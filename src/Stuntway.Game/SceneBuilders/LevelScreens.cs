@@ -203,6 +203,7 @@ internal static class LevelScreens
         return panel;
     }
 
+    [ProcessWide("the level titles made so far; the same text for the same number in every game")]
     static readonly CachedNumber s_levelTitle = new("", "LEVEL ");
     static string LevelTitle(int level) => s_levelTitle.Of(level);
 

@@ -37,6 +37,14 @@ public class AxisCarController : CarController
         AiHandbrake = input.Handbrake;
     }
 
+    public static void ResetStatics()
+    {
+        throttleAxis = "Throttle";
+        brakeAxis = "Brake";
+        steerAxis = "Horizontal";
+        handbrakeAxis = "Handbrake";
+    }
+
     /// <summary>Steering below this is no steering.</summary>
     public const float SteerDeadZone = 0.03f;
 

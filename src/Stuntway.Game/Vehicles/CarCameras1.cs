@@ -210,4 +210,6 @@ public class CarCameras1 : Component
 
     public void Disable() => Owner.SetActive(false);
     public void Enable() => Owner.SetActive(true);
+
+    public static void ResetStatics() => _instance = null;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntway.Engine.Core;
 using Stuntway.Engine.Rendering;
 
 namespace Stuntway.Game.Vehicles;
@@ -54,7 +55,9 @@ public static class CarLooks
         new(0.9f, 0.8f, 0.55f), new(0.7f, 0.05f, 0.35f),
     ];
 
+    [ProcessWide("shapes and paints built once and shared by every dressed car; they never change")]
     static readonly Dictionary<string, Mesh> s_meshes = new();
+    [ProcessWide("shapes and paints built once and shared by every dressed car; they never change")]
     static readonly Dictionary<string, Material> s_materials = new();
 
     /// <summary>Colour of car n in skin s: the car's own colour, then shifted per skin so skins read apart.</summary>
