@@ -43,7 +43,7 @@ internal sealed class DesktopHost
         Prefs.UseFile(Application.DataFolder);
         Stuntway.Engine.Services.RemoteSettings.Start(); // the local remote-settings.json, then the configured address
         GameLoop.PreparesDraw = true;
-        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
+        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? GameSetup.FirstScene;
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"Stuntway: there is no scene named \"{scene}\"; scenes: {string.Join(", ", AllScenes())}");

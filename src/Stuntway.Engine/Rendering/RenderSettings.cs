@@ -24,6 +24,8 @@ public static class RenderSettings
         return Math.Clamp((distance - FogStartDistance) / span, 0f, 1f);
     }
 
+    static void ResetStatics() => Reset();
+
     public static void Reset()
     {
         Fog = false;

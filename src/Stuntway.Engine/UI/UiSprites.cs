@@ -42,6 +42,7 @@ public static class UiSprites
     public static Sprite White => Get("white");
 
     /// <summary>Every icon name, in sheet order.</summary>
+    [ProcessWide("names, never written")]
     public static readonly string[] IconNames =
         ["lock", "check", "star", "coin", "gold", "arrow", "gear", "pause", "play", "sound", "music", "car", "crate", "advert"];
 

@@ -228,5 +228,7 @@ public static class UiSystem
         WindowDrawMilliseconds = 0;
         WindowFlushMilliseconds = 0;
         WindowDrawAllocatedBytes = 0;
+        s_stamp = 0;
+        ScreenWidth = ScreenHeight = 0;
     }
 }

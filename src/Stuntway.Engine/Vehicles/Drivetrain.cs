@@ -26,6 +26,7 @@ public sealed class Drivetrain : Component
     int _gear = 1;
 
     /// <summary>Raised before a drivetrain's first step, so a level can retune it (see <see cref="ScaleForLowRatio"/>).</summary>
+    [ProcessWide("a hook the game installs once at start")]
     public static event Action<Drivetrain>? Starting;
 
     // Engine

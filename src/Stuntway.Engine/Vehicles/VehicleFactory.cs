@@ -12,6 +12,7 @@ namespace Stuntway.Engine.Vehicles;
 /// </summary>
 public static class VehicleFactory
 {
+    [ProcessWide("names, never written")]
     public static readonly string[] WheelNames = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
 
     public static SceneObject BuildDefaultCar(string name, Vector3 position, Quaternion rotation, Transform? parent = null) =>

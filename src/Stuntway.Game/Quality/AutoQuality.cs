@@ -93,6 +93,7 @@ public partial class AutoQuality : Component
 /// <summary>The eleven quality presets: shadows, shadow distance and resolution, and the far plane each gives.</summary>
 public class AutoQualityPresets : Component
 {
+    [ProcessWide("the preset table: design data, never written")]
     static readonly (bool Shadows, float Distance, float Far)[] Presets =
     [
         (false, 0, 160), (false, 0, 180), (false, 0, 200),

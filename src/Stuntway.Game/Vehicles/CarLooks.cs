@@ -15,6 +15,7 @@ public static class CarLooks
     /// along the car, the bonnet's drop in front of the cabin, and a pickup bed, roof bar or big bumper.</summary>
     readonly record struct BodyShape(float Length, float Width, float Height, float CabinLength, float CabinHeight, float CabinZ, float Ride, bool Bed, bool RoofBar, bool Bumper);
 
+    [ProcessWide("the catalogue's body shapes: design data, never written")]
     static readonly Dictionary<string, BodyShape> Bodies = new()
     {
         ["body_rover"] = new(4.2f, 1.8f, 0.7f, 2.2f, 0.55f, -0.3f, 0.75f, false, true, false),
@@ -34,6 +35,7 @@ public static class CarLooks
     };
 
     /// <summary>Radius and width of each wheel kind.</summary>
+    [ProcessWide("the catalogue's wheel kinds: design data, never written")]
     static readonly Dictionary<string, (float Radius, float Width)> WheelKinds = new()
     {
         ["wheel_offroad"] = (0.36f, 0.3f),
@@ -47,6 +49,7 @@ public static class CarLooks
         ["wheel_mud"] = (0.42f, 0.4f),
     };
 
+    [ProcessWide("each car's own paint: design data, never written")]
     static readonly Color[] CarBaseColors =
     [
         new(0.78f, 0.16f, 0.12f), new(0.15f, 0.35f, 0.72f), new(0.36f, 0.42f, 0.24f), new(0.93f, 0.72f, 0.12f),
@@ -107,6 +110,7 @@ public static class CarLooks
 
     /// <summary>Half the track of the stock car: where the wheels stand off the car's centre line.</summary>
     const float WheelX = 0.78f;
+    [ProcessWide("the stock car's axles: design data, never written")]
     static readonly float[] AxleZ = [1.3f, -1.25f];
 
     static Mesh BuildBody(string name)

@@ -17,7 +17,7 @@ public class TouchControlTests
     {
         RunFixture.Fresh();
         Stuntway.Engine.Data.Prefs.SetInt("QualityLevel", 2); // measured already: the level stays
-        HeadlessHost host = HeadlessHost.Start(null, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(null, Time.FixedStep);
         LevelRun run = RunFixture.Build(killVolume: false);
         host.Step(2);
         return (host, run);
@@ -99,7 +99,7 @@ public class TouchControlTests
     static SwipeControl Swipe()
     {
         RunFixture.Fresh();
-        HeadlessHost.Start(null, Time.FixedStep);
+        RunFixture.Host(null, Time.FixedStep);
         return new SceneObject("Swipe").Add<SwipeControl>();
     }
 
@@ -139,7 +139,7 @@ public class TouchControlTests
     public void TheWheelTurnsWithTheFingerStopsAtItsLimitAndSpringsBackInASecond()
     {
         RunFixture.Fresh();
-        HeadlessHost host = HeadlessHost.Start(null, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(null, Time.FixedStep);
         SteerByWheel w = new SceneObject("Wheel").Add<SteerByWheel>(x => { x.centerPoint = new Vector2(200, 200); x.WriteTouchSteer = true; });
         w.PressEvent(new Vector2(150, 300)); // up-left of the centre
         w.DragEvent(new Vector2(200, 300));  // over the top

@@ -29,7 +29,7 @@ public class FinishRewardTests
             LevelManager_Data.LevelOnSession = finishedBefore;
             Cars_Parameters_MeshAndIcon.GetSelectedCarforPrefs();
             Cars_Parameters_MeshAndIcon.UnLockedAllCarIsUnlockedinPrefs(); // as boot leaves them
-            Host = HeadlessHost.Start(null, Time.FixedStep);
+            Host = RunFixture.Host(null, Time.FixedStep);
             Root = new SceneObject("Finish");
             Root.SetActive(false);
             CarsMenu = new SceneObject("Cars", Root.Transform);

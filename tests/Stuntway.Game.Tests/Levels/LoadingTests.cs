@@ -11,7 +11,7 @@ public class LoadingTests
 {
     static HeadlessHost Boot()
     {
-        HeadlessHost host = HeadlessHost.Start(SceneNames.StartGame, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(SceneNames.StartGame, Time.FixedStep);
         host.Step(2);
         return host;
     }
@@ -49,8 +49,7 @@ public class LoadingTests
         Boot();
         Assert.Equal(n + 2, Prefs.GetInt("SelectedLevel", 0));
         Assert.InRange(LevelManager_Data.MissionLoadLevelNum, 1, n);
-        World.Reset();
-        Boot();
+        RunFixture.Relaunch(SceneNames.StartGame).Step(2);
         Assert.Equal(n + 3, Prefs.GetInt("SelectedLevel", 0));
     }
 
@@ -74,7 +73,7 @@ public class LoadingTests
         Prefs.SetInt("QualityLevel", 5);
         RunFixture.RegisterLevel("Season1_Level1");
         LevelManager_Data.LevelManager_SceneNameToLoad = target;
-        HeadlessHost host = HeadlessHost.Start(SceneNames.Loading, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(SceneNames.Loading, Time.FixedStep);
         var bar = World.FindFirst<LoadScene>()!;
         RunFixture.RunUntil(host, () => Scenes.ActiveName == target, 20, "the target scene");
         Assert.Equal(counted, Prefs.GetInt("GamesStarts", 0));
@@ -90,7 +89,7 @@ public class LoadingTests
         Log.Message += Listen;
         try
         {
-            HeadlessHost host = HeadlessHost.Start(SceneNames.Loading, Time.FixedStep);
+            HeadlessHost host = RunFixture.Host(SceneNames.Loading, Time.FixedStep);
             host.Step(5);
             Assert.Equal(SceneNames.Loading, Scenes.ActiveName);
             Assert.Contains("No Scene to loaded", errors);
@@ -111,7 +110,7 @@ public class LoadingTests
         LevelManager_Data.MissionLoadGroupsNum = 1;
         LevelManager_Data.MissionLoadLevelNum = from;
         SkillMissionController.IsLevelRestart = true;
-        HeadlessHost.Start(null, Time.FixedStep);
+        RunFixture.Host(null, Time.FixedStep);
         LevelManager_LoadLevelFromFunction.LoadNextLevel();
         Assert.False(SkillMissionController.IsLevelRestart);
         if (fromLevel < 0)

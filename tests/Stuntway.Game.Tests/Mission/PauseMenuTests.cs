@@ -11,7 +11,7 @@ public class PauseMenuTests
     static (HeadlessHost host, PauseMenu pause, SceneObject ui, SceneObject panel) Menu(ScriptedInput? input = null)
     {
         RunFixture.Fresh();
-        HeadlessHost host = HeadlessHost.Start(null, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(null, Time.FixedStep);
         InputSystem.UseBackend(input ?? new ScriptedInput());
         var ui = new SceneObject("GameUI");
         var controls = new SceneObject("Controls");

@@ -26,7 +26,7 @@ public class RunBookkeepingTests
         public Course(int checkpoints = 4, int waypoints = 10, Action? runState = null)
         {
             RunFixture.Fresh();
-            Host = HeadlessHost.Start(null, Time.FixedStep);
+            Host = RunFixture.Host(null, Time.FixedStep);
             runState?.Invoke();
             Car = new SceneObject("Car");
             Gates = Enumerable.Range(0, checkpoints).Select(i => Gate("CP" + i, i * 50)).ToArray();
@@ -185,7 +185,7 @@ public class CheckpointAndExplosionTests
     static (HeadlessHost host, CheckPoint gate) Gate(bool finish = false)
     {
         RunFixture.Fresh();
-        HeadlessHost host = HeadlessHost.Start(null, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(null, Time.FixedStep);
         var o = new SceneObject("Gate");
         o.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(4, 4, 4); });
         SceneObject icon = MeshRenderer.Create("Icon", Primitives.Box(1, 1, 1), new Material("Icon"), new Vector3(0, 4, 0), null, o.Transform);
@@ -249,7 +249,7 @@ public class CheckpointAndExplosionTests
     static (HeadlessHost, ST_ExplodeWhenFall, SceneObject car) Car()
     {
         RunFixture.Fresh();
-        HeadlessHost host = HeadlessHost.Start(null, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(null, Time.FixedStep);
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Add<BoxCollider>(b => b.Size = new Vector3(100, 1, 100));
@@ -281,7 +281,7 @@ public class CheckpointAndExplosionTests
 
     static (HeadlessHost, ST_ExplodeWhenFall, SceneObject) CarKeepingSink()
     {
-        HeadlessHost host = HeadlessHost.Start(null, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(null, Time.FixedStep);
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Add<BoxCollider>(b => b.Size = new Vector3(100, 1, 100));

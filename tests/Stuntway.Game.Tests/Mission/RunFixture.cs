@@ -77,10 +77,22 @@ internal static class RunFixture
         return run;
     }
 
-    public static HeadlessHost Host(string? scene = null)
+    /// <summary>A host on the world <see cref="Fresh"/> made (a new start would reset the store and the statics set since).</summary>
+    public static HeadlessHost Host(string? scene = null, float frameTime = Time.FixedStep)
     {
-        HeadlessHost host = HeadlessHost.Start(scene, Time.FixedStep);
+        var host = new HeadlessHost(frameTime);
+        if (scene != null) Scenes.LoadImmediately(scene);
         return host;
+    }
+
+    /// <summary>The game closed and opened again: a new world on the same preferences store.</summary>
+    public static HeadlessHost Relaunch(string scene, float frameTime = Time.FixedStep)
+    {
+        Stuntway.Engine.Data.IPrefsStore store = Stuntway.Engine.Data.Prefs.Store;
+        World.Reset();
+        Stuntway.Engine.Data.Prefs.Use(store);
+        GameScenes.Register();
+        return Host(scene, frameTime);
     }
 
     public static void RunUntil(HeadlessHost host, Func<bool> condition, int maxFrames, string what) =>

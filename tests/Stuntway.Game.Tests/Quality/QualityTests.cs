@@ -38,7 +38,7 @@ public class QualityTests
         RunFixture.Fresh();
         LevelManager_Data.MissionLoadGroupsNum = 1;
         LevelManager_Data.MissionLoadLevelNum = 2;
-        HeadlessHost host = HeadlessHost.Start(null, 1f / 60f);
+        HeadlessHost host = RunFixture.Host(null, 1f / 60f);
         var test = new SceneObject("Cam").Add<AutoQualityTest>();
         new SceneObject("Cam").Add<Camera>();
         host.Step(190);
@@ -58,7 +58,7 @@ public class QualityTests
         var levels = LevelManager_Functions.LevelManager_LevelsContainerFind(null)!;
         levels.Groups[1].SceneObject_[1]._fogUsed = fog;
         RenderSettings.Fog = true;
-        HeadlessHost host = HeadlessHost.Start(null, 1f / 60f);
+        HeadlessHost host = RunFixture.Host(null, 1f / 60f);
         var o = new SceneObject("Cam");
         Camera cam = o.Add<Camera>();
         AutoQuality q = o.Add<AutoQuality>();
@@ -103,7 +103,7 @@ public class QualityTests
     public void ASceneWithTheKeeperAndNoStoredQualityGoesToTheTest()
     {
         RunFixture.Fresh();
-        HeadlessHost host = HeadlessHost.Start(null, 1f / 60f);
+        HeadlessHost host = RunFixture.Host(null, 1f / 60f);
         new SceneObject("Cam").Add<AutoQuality>();
         host.Step(1);
         Assert.Equal(SceneNames.FpsTest, LevelManager_Data.LevelManager_SceneNameToLoad);

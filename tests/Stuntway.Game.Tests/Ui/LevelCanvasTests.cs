@@ -20,7 +20,7 @@ public class LevelCanvasTests
         LevelManager_Data.MissionLoadGroupsNum = 1;
         LevelManager_Data.MissionLoadLevelNum = 1;
         RunFixture.RegisterLevel("Season1_Level1", driver: driver);
-        HeadlessHost host = HeadlessHost.Start("Season1_Level1", Time.FixedStep);
+        HeadlessHost host = RunFixture.Host("Season1_Level1", Time.FixedStep);
         InputSystem.UseBackend(input);
         host.Step(2);
         return (host, new Screens(CanvasControl.Instance!, World.FindFirst<PauseMenu>()!));
@@ -87,7 +87,7 @@ public class RateWindowTests
     static WndRateUS Window()
     {
         RunFixture.Fresh();
-        HeadlessHost.Start(null, Time.FixedStep);
+        RunFixture.Host(null, Time.FixedStep);
         var o = new SceneObject("Rate");
         o.SetActive(false);
         return o.Add<WndRateUS>();

@@ -21,7 +21,7 @@ public class LevelScreenTests
         LevelManager_Data.MissionLoadGroupsNum = 1;
         LevelManager_Data.MissionLoadLevelNum = 1;
         RunFixture.RegisterLevel("Season1_Level1", driver: false);
-        HeadlessHost host = HeadlessHost.Start("Season1_Level1", Time.FixedStep);
+        HeadlessHost host = RunFixture.Host("Season1_Level1", Time.FixedStep);
         host.Step(2);
         UiSystem.Layout(1920, 1080);
         return host;

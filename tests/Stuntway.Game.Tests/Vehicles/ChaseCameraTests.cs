@@ -12,7 +12,7 @@ public class ChaseCameraTests
     static (HeadlessHost host, CarCameras1 cam, SceneObject car) Rig()
     {
         RunFixture.Fresh();
-        HeadlessHost host = HeadlessHost.Start(null, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(null, Time.FixedStep);
         var car = new SceneObject("Car");
         Data.PlayerCarTransormForCamera = car.Transform;
         CarCameras1 cam = new SceneObject("Camera").Add<CarCameras1>();

@@ -18,7 +18,7 @@ public class PlayerCarTests
     static (HeadlessHost host, AxisCarController axis, SceneObject car) Car(ScriptedInput? input = null)
     {
         RunFixture.Fresh();
-        HeadlessHost host = HeadlessHost.Start(null, Time.FixedStep);
+        HeadlessHost host = RunFixture.Host(null, Time.FixedStep);
         InputSystem.UseBackend(input ?? new ScriptedInput());
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
