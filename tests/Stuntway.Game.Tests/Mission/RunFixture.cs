@@ -31,15 +31,7 @@ internal static class RunFixture
     public static RecordingSink Fresh()
     {
         var sink = new RecordingSink();
-        EconomyTestState.Fresh(sink);
-        CanvasControl.ResetStatics();
-        WndRateUS.ResetStatics();
-        BankMenuInFinish.ResetStatics();
-        MousZonePanel.ResetStatics();
-        SwipeControl.ResetStatics();
-        PlayerCarMeshChange.ResetStatics();
-        AutoQuality.ResetStatics();
-        UI_MainMenuCanvasController.ResetStatics();
+        EconomyTestState.Fresh(sink); // every static of the game reset with the world
         PhysicsSettings.ResetLayerCollisions();
         AdsMediation.ResetForTests(new SimulatedAdProvider(), new AdsConfig { LoadSeconds = 0, InterstitialSeconds = 0.1f, RewardedSeconds = 0.1f });
         Ads.InitAds();
