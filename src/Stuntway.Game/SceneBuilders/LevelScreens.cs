@@ -110,6 +110,9 @@ internal static class LevelScreens
         Button pause = UiBuild.IconButton(d, "PauseButton", UiSprites.Pause, Anchor.TopRight, 110, new Vector2(-30, 30));
         Button restartCp = UiBuild.IconButton(d, "RestartCheckPointButton", UiSprites.Arrow, Anchor.TopRight, 100, new Vector2(-165, 35), loader._Restart_for_CheckPoint);
         restartCp.Owner.Transform.Find("Icon")!.LocalRotation = MathX.FromEuler(0, 0, 180);
+        // The arrows drive the car: they must not walk the focus over the driving screen's buttons, nor
+        // Enter press one of them. The keys have their own shortcuts.
+        pause.Navigable = restartCp.Navigable = false;
 
         GameUiController hud = driving.Add<GameUiController>(h =>
         {
@@ -221,6 +224,7 @@ internal static class LevelScreens
         Button cont = UiBuild.Button(c, "ContinueButton", "CONTINUE", Anchor.Bottom, new Vector2(400, 110), new Vector2(-190, -40), loader._Restart_ADS_for_CheckPoint, UiTheme.Positive);
         UiBuild.Image(cont.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(18, 0));
         Button noThanks = UiBuild.Button(c, "NoThanksButton", "NO THANKS", Anchor.Bottom, new Vector2(320, 100), new Vector2(200, -45), loader._Restart_for_CheckPoint, UiTheme.Secondary);
+        cont.Navigable = noThanks.Navigable = false;
         CanvasControlText(bind, count);
         return (panel, cont.Owner, noThanks.Owner);
     }
@@ -283,6 +287,7 @@ internal static class LevelScreens
         BankMenuInFinish bank = screen.Add<BankMenuInFinish>(b => { b.m_btnGetX1 = x1.Owner; b.m_btnGetX2 = x2.Owner; });
         screen.Add<ConfettiController>(cc => cc.Confetti = confetti);
         screen.Add<RevealAfter>(r => { r.Target = buttons.Owner; r.Delay = 2.5f; });
+        unlock.Navigable = x1.Navigable = x2.Navigable = false; // Enter and B are their keys
         unlock.OnClick.Add(revenue.ShowRewardedADSForUnlocked);
         x1.OnClick.Add(bank.OnClickGetX1);
         x2.OnClick.Add(bank.OnClickGetX2);
