@@ -127,6 +127,22 @@ public class LoadingTests
     }
 
     [Fact]
+    public void TheMainMenuShowsTheGoldAndPlaysTheLevelReached()
+    {
+        RunFixture.Fresh();
+        Prefs.SetInt("QualityLevel", 5);
+        Prefs.SetInt("SelectedLevel", 3);
+        Stuntway.Game.Economy.Bank.AddMoney(230, Stuntway.Game.Economy.CurrencyType.gold);
+        HeadlessHost host = RunFixture.Host(SceneNames.MainMenu);
+        host.Step(2);
+        var menu = World.FindFirst<Stuntway.Game.Ui.UI_MainMenuCanvasController>()!;
+        Assert.Equal("$ 230", menu.m_txtMoney);
+        menu.PlaySelectedLevel();
+        Assert.Equal("Season1_Level3", LevelManager_Data.LevelManager_SceneNameToLoad);
+        Assert.Equal(3, LevelManager_Data.MissionLoadLevelNum);
+    }
+
+    [Fact]
     public void LevelNamesLeadToTheirScenesAndUnknownNamesPassThrough()
     {
         RunFixture.Fresh();

@@ -70,6 +70,23 @@ public class LevelCanvasTests
     }
 
     [Fact]
+    public void OnTheFinishScreenEnterGoesOnToTheNextLevel()
+    {
+        var input = new ScriptedInput();
+        (HeadlessHost host, Screens run) = Level(input, driver: true);
+        LevelManager_Functions.UnlockGroup("Season1");
+        run.Canvas.StartGame();
+        RunFixture.RunUntil(host, () => Data.LevelFinished, 1500, "finish");
+        host.Step(150); // the buttons come in
+        int frame = input.Frame + 2;
+        input.HoldKey(frame, frame + 1, Key.Enter);
+        host.Step(3);
+        Assert.Equal("Season1_Level2", LevelManager_Data.LevelManager_SceneNameToLoad);
+        Assert.Equal(2, Prefs.GetInt("SelectedLevel", 0));
+        InputSystem.UseBackend(null);
+    }
+
+    [Fact]
     public void ABetterTimeIsKeptAndAWorseOneIsNot()
     {
         (HeadlessHost host, _) = Level(new ScriptedInput(), driver: true);
