@@ -39,5 +39,6 @@ public static class GameSetup
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
+        Content.CityScenes.Register();
     }
 }
