@@ -26,7 +26,7 @@ public static class GameSetup
     ];
 
     /// <summary>The scene the game starts in when no other is asked for.</summary>
-    public static string FirstScene => TestCityBlock.SceneName;
+    public static string FirstScene => Levels.SceneNames.StartGame;
 
     /// <summary>Registers the game's scenes and prefabs and adds the game's statics to the reset behind
     /// <see cref="World.Reset"/>. Safe to call again: registering a name again replaces its builder.</summary>
@@ -40,5 +40,6 @@ public static class GameSetup
         UiBenchCanvas.Register();
         TrafficTown.Register();
         Content.CityScenes.Register();
+        LevelScenes.Register(); // after the level files: each level scene gets its run
     }
 }

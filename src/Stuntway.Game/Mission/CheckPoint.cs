@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
 using Stuntway.Engine.Rendering;
+using Stuntway.Game.Core;
 
 namespace Stuntway.Game.Mission;
 
@@ -39,7 +40,8 @@ public class CheckPoint : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (TriggerCheck || other.Owner.Tag != Tags.Player) return;
+        // A wreck rolling on passes nothing: it could otherwise finish a level it has lost.
+        if (TriggerCheck || other.Owner.Tag != Tags.Player || Data.GO_ExplodeCar) return;
         SkillMissionController.TriggerCheckPoint = true;
         TriggerCheck = true;
     }

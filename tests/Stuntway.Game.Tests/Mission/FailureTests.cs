@@ -41,6 +41,7 @@ public class FailureTests
         Assert.All(explode._wheelAfterExplodeCar, w => Assert.True(w.ActiveSelf, "loose wheel out"));
         Assert.True(explode._effectObject!.ActiveSelf, "explosion shown");
         Assert.Equal(2, SkillMissionController.intSavePoint); // checkpoints at 40 and 80 passed, the car lost at 100
+        SkillMissionController lost = SkillMissionController.Instance!;
 
         CanvasControl canvas = CanvasControl.Instance!;
         host.Step(1);
@@ -51,6 +52,7 @@ public class FailureTests
         Assert.InRange(canvas._gameOverTimer, 4.9f, 5f);
 
         RunFixture.RunUntil(host, () => !canvas.Alive(), 300, "the restart from the checkpoint");
+        Assert.False(lost.checkPoint[3].TriggerCheck || lost.FinishPoint!.TriggerCheck, "the wreck rolled on through a checkpoint");
         host.Step(1);
         Assert.True(SkillMissionController.IsLevelRestart);
         Assert.Equal(1f, AutoDifficultyFails());
