@@ -36,6 +36,7 @@ public static class GameSetup
         GameScenes.Register(); // first: the start scene is where the game begins
         TestCityBlock.Register();
         TestRunCourse.Register();
+        TestShadowScene.Register();
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
