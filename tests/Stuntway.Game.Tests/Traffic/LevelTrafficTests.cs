@@ -53,6 +53,31 @@ public sealed class LevelTrafficTests : IDisposable
     }
 
     [Fact]
+    public void TrafficDrivesInACatalogueLevel()
+    {
+        LevelReport report = LevelLoader.Check(Path.Combine(LevelLoader.LevelFolder, "Season1_Level10.json"));
+        Assert.True(report.Ok, string.Join("; ", report.Faults));
+        HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        Rand.Seed(16);
+        LevelCourse course = LevelLoader.Build(report.SceneName, report.Level!, null);
+        RandomSpawn spawner = Assert.Single(World.FindAll<RandomSpawn>());
+        Assert.Equal(report.Level!.city.trafficCars, spawner.maxclone);
+        // The camera goes down the course as a chase camera would behind a player at 12 m/s (the start's own
+        // street is blocked by the course, so nothing spawns near a car standing on the start).
+        Vector3 a = course.StartPosition, b = course.Route[^1].Position;
+        int moving = 0;
+        for (int i = 0; i < 50 * 30; i++)
+        {
+            float t = MathF.Min(1, i * Time.FixedStep * 12f / Vector3.Distance(a, b));
+            Stuntway.Engine.Rendering.Camera.Main!.Transform.Position = Vector3.Lerp(a, b, t) + new Vector3(0, 3, 0);
+            host.Step();
+        }
+        foreach (AITraficCarController ai in World.FindAll<AITraficCarController>())
+            if (ai.Owner.ActiveInHierarchy && ai.Get<Stuntway.Engine.Physics.RigidBody>()!.Velocity.Length() > 2) moving++;
+        Assert.True(spawner.intclone > 0 && moving > 0, $"{spawner.intclone} cars in play after 30 s, {moving} moving");
+    }
+
+    [Fact]
     public void ALevelWithoutTrafficHasNone()
     {
         HeadlessHost.Start();
