@@ -23,6 +23,7 @@ internal sealed class DesktopHost
 {
     readonly Options _options;
     Renderer? _renderer;
+    Stuntway.Desktop.UI.UiRenderer? _ui;
     RaylibInputBackend? _devices;
     Font _font;
     bool _screenshotRequested;
@@ -78,6 +79,7 @@ internal sealed class DesktopHost
             if (script != null) InputSystem.UseBackend(script);
             else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
+            _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
             Scenes.LoadImmediately(scene);
             return _options.Bench ? RunBench() : RunLoop();
@@ -88,6 +90,7 @@ internal sealed class DesktopHost
             Prefs.Save();
             InputSystem.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
+            _ui?.Dispose();
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.CloseFile();
@@ -136,6 +139,7 @@ internal sealed class DesktopHost
     {
         Raylib.BeginDrawing();
         _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _ui!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         DrawOverlay();
         if (saveTo != null || _screenshotRequested)
         {

@@ -31,5 +31,6 @@ public static class GameSetup
     {
         StaticState.Include(typeof(GameSetup).Assembly);
         TestCityBlock.Register();
+        UiGallery.Register();
     }
 }

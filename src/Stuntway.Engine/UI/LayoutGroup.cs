@@ -44,8 +44,14 @@ public sealed class LayoutGroup : Component
 
     static bool Takes(RectTransform? child) => child != null && child.Owner.ActiveSelf && !child.IgnoreLayout;
 
+    /// <summary>The child's length along a column: its text's lines when it fits its height to them.</summary>
+    static float ColumnLength(RectTransform c, float width) =>
+        c.GraphicRef is Text { FitHeight: true } t && t.IsActiveAndEnabled ? t.MeasureHeight(width) : c.Size.Y;
+
+    float ChildWidth(RectTransform c, float innerWidth) => StretchAcross ? innerWidth : c.Size.X;
+
     /// <summary>The length the children need along the direction, padding included.</summary>
-    internal float ContentLength(Transform t)
+    internal float ContentLength(Transform t, float width)
     {
         if (Kind == LayoutKind.Grid)
         {
@@ -61,7 +67,7 @@ public sealed class LayoutGroup : Component
         {
             RectTransform? c = t.GetChild(i).Owner.Get<RectTransform>();
             if (!Takes(c)) continue;
-            total += row ? c!.Size.X : c!.Size.Y;
+            total += row ? c!.Size.X : ColumnLength(c!, ChildWidth(c!, width - Padding.Horizontal));
             n++;
         }
         return total + Math.Max(0, n - 1) * Spacing + (row ? Padding.Horizontal : Padding.Vertical);
@@ -79,7 +85,7 @@ public sealed class LayoutGroup : Component
         {
             RectTransform? c = t.GetChild(i).Owner.Get<RectTransform>();
             if (!Takes(c)) continue;
-            fixedLength += row ? c!.Size.X : c!.Size.Y;
+            fixedLength += row ? c!.Size.X : ColumnLength(c!, ChildWidth(c!, inner.Width));
             n++;
         }
         if (n == 0) return;
@@ -94,7 +100,7 @@ public sealed class LayoutGroup : Component
         {
             RectTransform? c = t.GetChild(i).Owner.Get<RectTransform>();
             if (!Takes(c)) continue;
-            float along = ExpandAlong ? share : row ? c!.Size.X : c!.Size.Y;
+            float along = ExpandAlong ? share : row ? c!.Size.X : ColumnLength(c!, ChildWidth(c!, inner.Width));
             float size = StretchAcross ? across : row ? c!.Size.Y : c!.Size.X;
             float offset = Across switch { LayoutAlign.Start => 0, LayoutAlign.Center => (across - size) * 0.5f, _ => across - size };
             c!.Rect = row

@@ -42,6 +42,7 @@ public sealed class RectTransform : Component
     internal Graphic? GraphicRef;
     internal LayoutGroup? GroupRef;
     internal UiGroup? UiGroupRef;
+    internal Selectable? SelectableRef;
 
     /// <summary>The element's rectangle in reference units, in its canvas's frame, from the last layout.</summary>
     public UiRect Rect { get; internal set; }

@@ -7,7 +7,7 @@ namespace Stuntway.Engine.UI;
 public readonly record struct TintColors(Color Normal, Color Hover, Color Pressed, Color Selected, Color Disabled)
 {
     public static readonly TintColors Default = new(
-        Color.White, new Color(1.08f, 1.08f, 1.08f), new Color(0.78f, 0.78f, 0.78f), new Color(1.04f, 1.04f, 1.04f), new Color(0.6f, 0.6f, 0.6f, 0.7f));
+        Color.White, new Color(1.18f, 1.18f, 1.18f), new Color(0.72f, 0.72f, 0.72f), new Color(1.1f, 1.1f, 1.1f), new Color(0.55f, 0.55f, 0.6f, 0.75f));
 }
 
 public enum SelectionState : byte { Normal, Hover, Pressed, Selected, Disabled }
@@ -51,8 +51,12 @@ public abstract class Selectable : UiBehaviour
     public bool IsHovered => HoverCount > 0;
     public bool IsSelected => EventSystem.Current?.Selected == Owner;
 
+    /// <summary>Shows this state whatever the input does (galleries and tutorials).</summary>
+    public SelectionState? PreviewState { get; set; }
+
     public SelectionState State =>
-        !IsInteractable ? SelectionState.Disabled
+        PreviewState is { } preview ? preview
+        : !IsInteractable ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
         : IsHovered ? SelectionState.Hover
         : IsSelected && EventSystem.Current!.ShowFocus ? SelectionState.Selected
@@ -68,6 +72,8 @@ public abstract class Selectable : UiBehaviour
 
     /// <summary>An arrow or d-pad press while selected; true when the element used it (a slider's left and right).</summary>
     protected internal virtual bool OnMove(MoveDirection direction) => false;
+
+    protected internal override void OnCreate() => Rect.SelectableRef = this;
 
     protected internal override void OnEnabled()
     {
@@ -191,7 +197,11 @@ public sealed class Toggle : Selectable
         if (Checkmark != null) Checkmark.Enabled = _isOn;
     }
 
-    protected internal override void OnCreate() => ShowMark();
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        ShowMark();
+    }
 
     protected internal override void OnPointerClick(PointerEvent e) => OnSubmit();
 

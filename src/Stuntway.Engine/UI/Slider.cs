@@ -90,7 +90,11 @@ public sealed class Slider : Selectable
         }
     }
 
-    protected internal override void OnCreate() => UpdateVisuals();
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        UpdateVisuals();
+    }
 
     protected internal override bool TakesDrag => true;
 

@@ -148,6 +148,30 @@ public sealed class Text : Graphic
     }
 
     int _decoded;
+    int[] _lineStarts = new int[16], _lineEnds = new int[16];
+
+    // The last height measured for a width (columns that size texts to their lines).
+    string? _measuredContent;
+    int _measuredKey;
+    float _measuredWidth = -1, _measuredHeight;
+
+    /// <summary>In a column, the element takes the height of its lines at the width it gets.</summary>
+    public bool FitHeight { get; set; }
+
+    /// <summary>The height the lines take at this width (no best fit), remembered until something changes.</summary>
+    public float MeasureHeight(float width)
+    {
+        int key = HashCode.Combine(SettingsHash(), _font, _font.Version, UiFont.Metrics);
+        if (ReferenceEquals(_measuredContent, _content) && _measuredKey == key && _measuredWidth == width) return _measuredHeight;
+        DecodeCodepoints();
+        LayOut(_size, new Vector2(width, float.MaxValue), UiFont.Metrics);
+        _measuredContent = _content;
+        _measuredKey = key;
+        _measuredWidth = width;
+        _measuredHeight = _contentHeight;
+        _laidContent = null; // the real layout runs again for the real box
+        return _measuredHeight;
+    }
 
     /// <summary>The box of a text drawn without an element (the immediate-mode GUI).</summary>
     internal Vector2 FreeBox;
@@ -159,8 +183,12 @@ public sealed class Text : Graphic
         if (_glyphs.Length < _decoded) Array.Resize(ref _glyphs, Math.Max(_decoded, _glyphs.Length * 2));
         float lineHeight = metrics.LineHeight(_font) * size * LineSpacing;
         float maxWidth = box.X;
-        Span<int> lineStarts = _decoded + 1 <= 256 ? stackalloc int[_decoded + 1] : new int[_decoded + 1];
-        Span<int> lineEnds = _decoded + 1 <= 256 ? stackalloc int[_decoded + 1] : new int[_decoded + 1];
+        if (_lineStarts.Length < _decoded + 1)
+        {
+            _lineStarts = new int[Math.Max(_decoded + 1, _lineStarts.Length * 2)];
+            _lineEnds = new int[_lineStarts.Length];
+        }
+        int[] lineStarts = _lineStarts, lineEnds = _lineEnds;
         int lines = 0;
         int n = 0, lineStart = 0, breakAt = -1;
         float lineWidth = 0;
@@ -176,7 +204,7 @@ public sealed class Text : Graphic
                 continue;
             }
             float adv = metrics.Advance(_font, cp) * size;
-            bool wide = EstimatedMetrics.IsWide(cp);
+            bool wide = EstimatedMetrics.BreaksAnywhere(cp);
             if (Wrap && cp != ' ' && lineWidth + adv > maxWidth && n > lineStart)
             {
                 if (breakAt > lineStart && !NoBreakBefore(cp))

@@ -54,7 +54,7 @@ public static class UiBuild
         return rt.Owner.Add<Image>(i =>
         {
             i.Sprite = sprite;
-            i.PreserveAspect = sprite != null && sprite.Border.IsZero;
+            i.PreserveAspect = sprite != null && sprite.Border.IsZero && sprite != UiSprites.White;
             i.Kind = sprite != null && !sprite.Border.IsZero ? ImageKind.Sliced : ImageKind.Simple;
             i.Color = color ?? Color.White;
             i.HitTarget = false;
@@ -123,10 +123,11 @@ public static class UiBuild
     {
         RectTransform rt = Element(parent, name, anchor, size, position);
         rt.Owner.Add<Image>(i => { i.Color = Color.Clear; });
-        Image box = Image(rt.Owner.Transform, "Box", UiSprites.Button, Anchor.Left, new Vector2(size.Y, size.Y), new Vector2(size.Y * 0.5f, 0), UiTheme.PanelLight);
-        Image mark = Image(box.Owner.Transform, "Checkmark", UiSprites.Check, Anchor.Center, new Vector2(size.Y * 0.7f, size.Y * 0.7f), default, UiTheme.Positive);
-        Label(rt.Owner.Transform, "Text", caption, Anchor.Left, new Vector2(size.X - size.Y - 20, size.Y), new Vector2(size.Y + 20 + (size.X - size.Y - 20) * 0.5f, 0),
-            UiTheme.BodySize, TextAlign.Left);
+        Image box = Image(rt.Owner.Transform, "Box", UiSprites.Panel, Anchor.Left, new Vector2(size.Y, size.Y), default, UiTheme.Text);
+        box.BorderScale = size.Y / 160f;
+        Image mark = Image(box.Owner.Transform, "Checkmark", UiSprites.Check, Anchor.Center, new Vector2(size.Y * 0.72f, size.Y * 0.72f), default, UiTheme.Positive);
+        Text label = Label(rt.Owner.Transform, "Text", caption, Anchor.Left, default, default, UiTheme.BodySize, TextAlign.Left);
+        label.Rect.Stretch(size.Y + 20, 0, 0, 0);
         return rt.Owner.Add<Toggle>(t =>
         {
             t.TargetGraphic = box;

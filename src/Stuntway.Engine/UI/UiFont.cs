@@ -17,7 +17,7 @@ public sealed class UiFont
     public const string DefaultFileName = "NotoSans-Regular.ttf";
 
     static readonly Dictionary<string, UiFont> s_fonts = new(StringComparer.Ordinal);
-    static IFontMetrics s_metrics = EstimatedMetrics.Instance;
+    static IFontMetrics s_metrics = FontFileMetrics.Instance;
 
     UiFont(string fileName) => FileName = fileName;
 
@@ -44,32 +44,37 @@ public sealed class UiFont
         get => s_metrics;
         set
         {
-            s_metrics = value ?? EstimatedMetrics.Instance;
+            s_metrics = value ?? FontFileMetrics.Instance;
             foreach (UiFont f in s_fonts.Values) f.Version++;
         }
     }
 
-    public static void ResetStatics() => Metrics = EstimatedMetrics.Instance;
+    public static void ResetStatics() => Metrics = FontFileMetrics.Instance;
 
     public override string ToString() => FileName;
 }
 
-/// <summary>Rough widths by script, good enough for layout without a window.</summary>
+/// <summary>Rough widths by script (in line heights), for fonts whose file is missing.</summary>
 public sealed class EstimatedMetrics : IFontMetrics
 {
     public static readonly EstimatedMetrics Instance = new();
 
     public float Advance(UiFont font, int c) => c switch
     {
-        ' ' => 0.26f,
-        'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' or 'I' => 0.28f,
-        'm' or 'w' or 'M' or 'W' or 'Ш' or 'Щ' or 'ш' or 'щ' or 'Ж' or 'ж' or 'Ю' or 'ю' => 0.85f,
-        _ when IsWide(c) => 1f,
-        _ when c >= 'A' && c <= 'Z' || c >= 0x410 && c <= 0x42F => 0.65f,
-        _ => 0.55f,
+        ' ' => 0.19f,
+        'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' or 'I' => 0.2f,
+        'm' or 'w' or 'M' or 'W' or 'Ш' or 'Щ' or 'ш' or 'щ' or 'Ж' or 'ж' or 'Ю' or 'ю' => 0.62f,
+        _ when IsWide(c) => 0.69f,
+        _ when c >= 'A' && c <= 'Z' || c >= 0x410 && c <= 0x42F => 0.48f,
+        _ => 0.4f,
     };
 
-    public float LineHeight(UiFont font) => 1.36f;
+    public float LineHeight(UiFont font) => 1f;
+
+    /// <summary>Chinese and Japanese characters, kana and full-width forms: a line may break before or after any of them.
+    /// Korean is written with spaces between words and breaks at those.</summary>
+    public static bool BreaksAnywhere(int c) =>
+        c is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFF60 or >= 0x20000 and <= 0x2FFFF;
 
     /// <summary>Chinese, Japanese and Korean characters and full-width forms.</summary>
     public static bool IsWide(int c) =>

@@ -175,10 +175,15 @@ public static class UiSprites
 
     static float GoldIcon(Vector2 p)
     {
-        ReadOnlySpan<Vector2> low = [new(14, 108), new(114, 108), new(100, 76), new(28, 76)];
-        ReadOnlySpan<Vector2> high = [new(38, 68), new(90, 68), new(78, 38), new(50, 38)];
-        float bars = MathF.Min(Polygon(p, low) - 3, Polygon(p, high) - 3);
-        return Cut(bars, Segment(p, new Vector2(10, 72), new Vector2(118, 72), 5));
+        // Three ingots: two side by side and one on top, each a trapezoid with a bevel line.
+        ReadOnlySpan<Vector2> left = [new(8, 108), new(64, 108), new(56, 82), new(16, 82)];
+        ReadOnlySpan<Vector2> right = [new(64, 108), new(120, 108), new(112, 82), new(72, 82)];
+        ReadOnlySpan<Vector2> top = [new(36, 76), new(92, 76), new(84, 50), new(44, 50)];
+        float ingots = MathF.Min(Polygon(p, left) - 2, MathF.Min(Polygon(p, right) - 2, Polygon(p, top) - 2));
+        float gaps = MathF.Min(Segment(p, new Vector2(64, 80), new Vector2(64, 112), 5), Segment(p, new Vector2(20, 79), new Vector2(108, 79), 5));
+        float bevels = MathF.Min(Segment(p, new Vector2(22, 90), new Vector2(50, 90), 3),
+            MathF.Min(Segment(p, new Vector2(78, 90), new Vector2(106, 90), 3), Segment(p, new Vector2(50, 58), new Vector2(78, 58), 3)));
+        return Cut(ingots, MathF.Min(gaps, bevels));
     }
 
     static float ArrowIcon(Vector2 p) =>

@@ -73,13 +73,13 @@ public static class UiSystem
         LayoutGroup? group = rt.GroupRef;
         if (group != null && group.FitContent && group.IsActiveAndEnabled && group.Kind != LayoutKind.Row)
         {
-            float h = group.ContentLength(t);
+            float h = group.ContentLength(t, r.Width);
             float pivotY = r.Y + rt.Pivot.Y * r.Height;
             r = new UiRect(r.X, pivotY - rt.Pivot.Y * h, r.Width, h);
         }
         else if (group != null && group.FitContent && group.IsActiveAndEnabled)
         {
-            float w = group.ContentLength(t);
+            float w = group.ContentLength(t, r.Width);
             float pivotX = r.X + rt.Pivot.X * r.Width;
             r = new UiRect(pivotX - rt.Pivot.X * w, r.Y, w, r.Height);
         }
@@ -183,7 +183,7 @@ public static class UiSystem
             Graphic? g = rt.GraphicRef;
             if (g != null && g.IsActiveAndEnabled && rt.Alpha > 0 && (!rt.Clipped || Overlaps(rt, rt.ClipRect)))
                 g.Build(list, rt, g.Color * g.Tint * new Color(1, 1, 1, rt.Alpha));
-            if (rt == focused) FocusFrame(list, rt);
+            if (rt == focused || rt.SelectableRef is { PreviewState: SelectionState.Selected }) FocusFrame(list, rt);
             if (rt.ClipChildren) list.PushClip(rt.Clipped ? rt.ClipRect.Intersect(rt.ScreenBounds) : rt.ScreenBounds);
         }
         ImmediateGui.Flush(list);

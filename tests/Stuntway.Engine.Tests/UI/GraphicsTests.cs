@@ -143,7 +143,11 @@ public class GraphicsTests : UiTest
         Assert.True(t.LineCount > 1);
         Assert.True(t.ContentSize.X <= 300);
         t.Content = "点击开始游戏点击开始游戏点击开始游戏";
-        Assert.Equal(3, t.LineCount); // 18 characters of one em, 7 to a line of 300 units
+        t.Font = UiFont.Get("NotoSansSC-Regular.otf");
+        // A character is one em, 40 / 1.448 units at size 40 (lines of ascent plus descent): ten to a line.
+        Assert.Equal(2, t.LineCount);
+        Assert.Equal(10 * 40 / 1.448f, t.ContentSize.X, 0);
+        t.Font = UiFont.Default;
         t.Content = "A long caption that cannot fit a small box at the largest size";
         t.Rect.Size = new Vector2(400, 100);
         t.BestFit = true;
