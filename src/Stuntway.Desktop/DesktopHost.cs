@@ -123,6 +123,7 @@ internal sealed class DesktopHost
             bool last = _options.Frames is { } n && frame >= n;
             FollowFocus();
             ApplyFrameRate();
+            ApplyDisplayRequest();
             float dt = _options.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, Time.MaxFrameSimulation);
             if (!_paused) GameLoop.RunFrame(dt);
             else GameLoop.RunPausedFrame();
@@ -176,7 +177,19 @@ internal sealed class DesktopHost
     }
 
     // Borderless full screen: no change of the monitor's mode, and the window comes back as it was.
-    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Display.IsFullscreen = !Display.IsFullscreen;
+    }
+
+    // The settings' window size and full screen, asked for through Display.
+    static void ApplyDisplayRequest()
+    {
+        if (!Display.TakeRequest(out int w, out int h, out bool full)) return;
+        if (full != Display.IsFullscreen) ToggleFullscreen();
+        if (!full && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h)) Raylib.SetWindowSize(w, h);
+    }
 
     // A window that never had focus (a virtual display without a window manager) is not paused.
     void FollowFocus()

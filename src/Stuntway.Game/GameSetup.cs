@@ -31,6 +31,7 @@ public static class GameSetup
     {
         StaticState.Include(typeof(GameSetup).Assembly);
         TestCityBlock.Register();
+        MainMenuScene.Register();
         UiGallery.Register();
     }
 }
