@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Stuntway.Desktop.Tests;
@@ -19,7 +18,7 @@ public sealed class MainMenuWindowTests(ITestOutputHelper output) : IDisposable
     public static TheoryData<string, string, int, int> Cases()
     {
         var data = new TheoryData<string, string, int, int>();
-        string[] scenes = ["1_MainMenu", "1_MainMenu_Missions", "1_MainMenu_Settings", "1_MainMenu_Settings1", "1_MainMenu_Settings2",
+        string[] scenes = ["1_MainMenu", "1_MainMenu_Missions", "1_MainMenu_Settings", "1_MainMenu_Settings1", "1_MainMenu_Settings2", "1_MainMenu_Controls",
             "1_MainMenu_Statistics", "1_MainMenu_Daily", "1_MainMenu_Advert"];
         foreach (string scene in scenes)
             foreach (string language in new[] { "English", "Russian" })
@@ -46,7 +45,7 @@ public sealed class MainMenuWindowTests(ITestOutputHelper output) : IDisposable
         File.Delete(shot);
         // The advert's video loads in three seconds of real time before it is shown.
         int frames = scene.EndsWith("_Advert", StringComparison.Ordinal) ? 60 : 40;
-        (int code, string stdout, string stderr) = Run("--data-dir", _dataDir, "--mute", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        (int code, string stdout, string stderr) = GameProcess.Run("--data-dir", _dataDir, "--mute", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--frame-time", "0.0166", "--resolution", $"{width}x{height}", "--screenshot", shot);
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
         PngImage image = PngImage.Load(shot);
@@ -59,22 +58,5 @@ public sealed class MainMenuWindowTests(ITestOutputHelper output) : IDisposable
         string log = File.ReadAllText(Path.Combine(_dataDir, "stuntway.log"));
         Assert.DoesNotContain("[error]", log);
         Assert.DoesNotContain("FONT:", log);
-    }
-
-    (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        string exe = Path.Combine(AppContext.BaseDirectory, "Stuntway.dll");
-        Assert.True(File.Exists(exe), "the game is not built next to the tests: " + exe);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(exe);
-        foreach (string a in args) start.ArgumentList.Add(a);
-        using Process p = Process.Start(start)!;
-        Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            Assert.Fail("the game did not finish within a minute");
-        }
-        return (p.ExitCode, so.Result, se.Result);
     }
 }

@@ -16,6 +16,8 @@ public class LevelManager_ModeLevelGroupsButtons : Component
 {
     public static int MaxGroupNum;
 
+    static void ResetStatics() => MaxGroupNum = 0;
+
     public Button? ThisButton;
     /// <summary>The mode group's number in the menu order.</summary>
     public int GroupSwitch;

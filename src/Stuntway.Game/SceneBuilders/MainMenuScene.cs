@@ -33,6 +33,7 @@ public static class MainMenuScene
         public UI_SetingButton SettingButton = null!;
         public DailyBonus DailyBonus = null!;
         public Button Play = null!, LevelPlay = null!;
+        public UI_OpenAnimation Controls = null!;
     }
 
     /// <summary>The menu built last (tests).</summary>
@@ -47,6 +48,7 @@ public static class MainMenuScene
         Scenes.Register(SceneName + "_Settings", () => OnStart(p => p.Settings.UIOpen()));
         Scenes.Register(SceneName + "_Settings1", () => OnStart(p => OpenSettingsOn(p, 1)));
         Scenes.Register(SceneName + "_Settings2", () => OnStart(p => OpenSettingsOn(p, 2)));
+        Scenes.Register(SceneName + "_Controls", () => OnStart(p => p.Controls.UIOpen()));
         Scenes.Register(SceneName + "_Statistics", () => OnStart(p => p.Statistics.UIOpen()));
         Scenes.Register(SceneName + "_Daily", () => OnStart(p => p.Daily.UIOpen()));
         // A rewarded video that loads at once, shown when it is up, with the banner below.
@@ -82,6 +84,9 @@ public static class MainMenuScene
         // A first start has the volumes' defaults stored, as every scene's game state does.
         if (!Engine.Data.Prefs.HasKey("SoundEffectsVolume")) Engine.Data.Prefs.SetFloat("SoundEffectsVolume", 1);
         if (!Engine.Data.Prefs.HasKey("MusicVolume")) Engine.Data.Prefs.SetFloat("MusicVolume", 0.65f);
+        // The seasons open from the start have their records, as the start scene makes them.
+        foreach (LM_ModeLevelGroups.GroupsClass mode in LevelManager_Functions.LevelManager_ModeLevelGroupsFind(null)?.ModeObject_ ?? [])
+            if (mode.UnUnLocked) LevelManager_Functions.UnlockGroup(mode.GroupName);
         UiBuild.EventSystem();
         new SceneObject("Audio Settings").Add<SaveAudioChange>();
         Canvas canvas = UiBuild.Canvas("MainMenuCanvas", 10);
@@ -453,7 +458,9 @@ public static class MainMenuScene
         RectTransform desktop = SettingsPage(body, "DesktopPage");
         AudioPage(audio.Owner.Transform);
         LanguagePage(language.Owner.Transform, p.SettingButton);
-        DesktopPage(desktop.Owner.Transform);
+        UI_OpenAnimation controls = Controls(root);
+        p.Controls = controls;
+        DesktopPage(desktop.Owner.Transform, controls);
         p.OptionPages = panel.Owner.Add<Options_PageButtonsSwitch>(o =>
         {
             o.PageNext_icon = next.Owner;
@@ -542,24 +549,26 @@ public static class MainMenuScene
         version.Owner.Add<VersionAutoText>();
     }
 
-    static void DesktopPage(Transform page)
+    static void DesktopPage(Transform page, UI_OpenAnimation controls)
     {
         float y = 0;
         RectTransform size = Row(page, "WindowSize", y += 20, "WINDOW SIZE");
         Text sizeText = Stepper(size.Owner.Transform, d => DesktopOptions.SetWindowSize(DesktopOptions.WindowSize + d), out _, out _);
-        RectTransform full = Row(page, "Fullscreen", y += 98, "FULL SCREEN");
+        RectTransform full = Row(page, "Fullscreen", y += 86, "FULL SCREEN");
         Text fullText = Stepper(full.Owner.Transform, _ => DesktopOptions.SetFullscreen(!DesktopOptions.Fullscreen), out _, out _);
-        RectTransform vsync = Row(page, "VSync", y += 98, "VERTICAL SYNC");
+        RectTransform vsync = Row(page, "VSync", y += 86, "VERTICAL SYNC");
         Text vsyncText = Stepper(vsync.Owner.Transform, _ => DesktopOptions.SetVSync(!DesktopOptions.VSync), out _, out _);
-        RectTransform quality = Row(page, "Quality", y += 98, "QUALITY");
+        RectTransform quality = Row(page, "Quality", y += 86, "QUALITY");
         Text qualityText = Stepper(quality.Owner.Transform, d => DesktopOptions.SetQuality(Math.Clamp(DesktopOptions.Quality + d, -1, 2)), out _, out _);
-        RectTransform scale = Row(page, "UiScale", y += 98, "INTERFACE SCALE");
+        RectTransform scale = Row(page, "UiScale", y += 86, "INTERFACE SCALE");
         Text scaleText = Stepper(scale.Owner.Transform, d => DesktopOptions.SetUiScale(DesktopOptions.UiScale + d), out _, out _);
-        RectTransform mouse = Row(page, "MouseSteering", y += 98, "MOUSE STEERING");
+        RectTransform mouse = Row(page, "MouseSteering", y += 86, "MOUSE STEERING");
         Slider sens = UiBuild.Slider(mouse.Owner.Transform, "Slider", 0.25f, 3f, DesktopOptions.MouseSteering, Anchor.Right, new Vector2(560, 40), new Vector2(-180, 0));
         sens.KeyStep = 0.25f;
         sens.OnValueChanged.Add(DesktopOptions.SetMouseSteering);
         Text sensText = UiBuild.Label(mouse.Owner.Transform, "Value", "", Anchor.Right, new Vector2(130, 70), new Vector2(0, 0), 38, TextAlign.Right);
+        RectTransform keys = Row(page, "Controls", y += 86, "CONTROLS");
+        UiBuild.Button(keys.Owner.Transform, "Open", "KEYS AND PAD", Anchor.Right, new Vector2(516, 84), new Vector2(0, 0), controls.UIOpen, UiTheme.Secondary);
         page.Owner.Add<DesktopOptionsView>(v =>
         {
             v.WindowSize = sizeText;
@@ -570,6 +579,31 @@ public static class MainMenuScene
             v.MouseSteering = sensText;
             v.MouseSlider = sens;
         });
+    }
+
+    static UI_OpenAnimation Controls(Transform root)
+    {
+        (UI_OpenAnimation window, Transform body, Image panel) = Window(root, "Controls", "", new Vector2(1500, 900));
+        body.Find("Title")!.Owner.Get<Text>()!.Content = "CONTROLS";
+        UiBuild.Label(body, "KeyboardHead", "KEYBOARD", Anchor.TopRight, new Vector2(380, 50), new Vector2(-480, 110), 32, TextAlign.Center, UiTheme.TextMuted);
+        UiBuild.Label(body, "PadHead", "GAMEPAD", Anchor.TopRight, new Vector2(380, 50), new Vector2(-80, 110), 32, TextAlign.Center, UiTheme.TextMuted);
+        var rows = new List<RebindingView.Row>();
+        for (int i = 0; i < Rebinding.Actions.Length; i++)
+        {
+            RebindAction a = Rebinding.Actions[i];
+            RectTransform row = UiBuild.Element(body, "Row" + i, Anchor.Top, new Vector2(1380, 54), new Vector2(0, 166 + i * 58));
+            UiBuild.Label(row.Owner.Transform, "Label", a.Label, Anchor.Left, new Vector2(480, 50), new Vector2(20, 0), 30, TextAlign.Left);
+            Button kb = UiBuild.Button(row.Owner.Transform, "Keyboard", "", Anchor.Right, new Vector2(380, 50), new Vector2(-420, 0), null, UiTheme.PanelLight);
+            Text kt = UiBuild.Caption(kb.Owner.Transform, "", 28, 6);
+            Button pb = UiBuild.Button(row.Owner.Transform, "Pad", "", Anchor.Right, new Vector2(380, 50), new Vector2(-20, 0), null, UiTheme.PanelLight);
+            Text pt = UiBuild.Caption(pb.Owner.Transform, "", 28, 6);
+            rows.Add(new RebindingView.Row(a, kb, kt, pb, pt));
+        }
+        Text status = UiBuild.Label(body, "Status", "", Anchor.BottomLeft, new Vector2(900, 60), new Vector2(60, -40), 32, TextAlign.Left, UiTheme.Gold);
+        RebindingView view = panel.Owner.Add<RebindingView>(v => { v.Rows = rows.ToArray(); v.Status = status; });
+        UiBuild.Button(body, "Reset", "RESET", Anchor.BottomRight, new Vector2(320, 80), new Vector2(-40, -24), view.ResetToDefaults, UiTheme.Danger);
+        panel.Owner.Get<BackAction>()!.FirstSelected = rows[0].Keyboard;
+        return window;
     }
 
     // ---- statistics and daily bonus ----
