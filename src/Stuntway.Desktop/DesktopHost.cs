@@ -43,7 +43,7 @@ internal sealed class DesktopHost
         Prefs.UseFile(Application.DataFolder);
         Stuntway.Engine.Services.RemoteSettings.Start(); // the local remote-settings.json, then the configured address
         GameLoop.PreparesDraw = true;
-        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
+        string scene = _options.Bench ? _options.Scene ?? TestCityBlock.SceneName : _options.Scene ?? Scenes.NameAt(0);
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"Stuntway: there is no scene named \"{scene}\"; scenes: {string.Join(", ", AllScenes())}");
@@ -82,6 +82,7 @@ internal sealed class DesktopHost
             _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
             Scenes.LoadImmediately(scene);
+            if (_options.Bench && scene != TestCityBlock.SceneName) return RunSceneBench(scene);
             return _options.Bench ? RunBench() : RunLoop();
         }
         finally
@@ -275,6 +276,34 @@ internal sealed class DesktopHost
         results.Add($"render_objects: {TestCityBlock.RendererCount} objects");
         foreach (string line in results) Console.WriteLine(line);
         return 0;
+    }
+
+    /// <summary>Frame time and allocations of another scene with its interface, drawn as the window draws it.</summary>
+    int RunSceneBench(string scene)
+    {
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(0);
+        string name = new string(scene.Where(char.IsLetterOrDigit).ToArray()).ToLowerInvariant();
+        for (int i = 0; i < 120; i++) SceneBenchFrame();
+        const int frames = 600;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) SceneBenchFrame();
+        double seconds = clock.Elapsed.TotalSeconds;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_frame_{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {seconds * 1000 / frames:0.###} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_alloc: {allocated / (double)frames:0} bytes/frame"));
+        return 0;
+    }
+
+    void SceneBenchFrame()
+    {
+        Application.TargetFrameRate = -1;
+        GameLoop.RunFrame(1f / 60f);
+        Raylib.BeginDrawing();
+        _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _ui!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
     }
 
     void BenchFrame()

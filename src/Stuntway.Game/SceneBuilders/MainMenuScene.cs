@@ -89,6 +89,7 @@ public static class MainMenuScene
             if (mode.UnUnLocked) LevelManager_Functions.UnlockGroup(mode.GroupName);
         UiBuild.EventSystem();
         new SceneObject("Audio Settings").Add<SaveAudioChange>();
+        SelectStored();
         Canvas canvas = UiBuild.Canvas("MainMenuCanvas", 10);
         Transform root = canvas.Owner.Transform;
         Background(root);
@@ -132,11 +133,16 @@ public static class MainMenuScene
             i.Texture = Texture.Generate("MenuBackground", 1, 64, (_, y) => Color.Lerp(new Color(0.16f, 0.27f, 0.45f), new Color(0.05f, 0.06f, 0.12f), y / 63f));
             i.HitTarget = false;
         });
-        // A road sweeping across the lower half, for a little depth behind the buttons.
-        Image road = UiBuild.Image(root, "Road", UiSprites.White, Anchor.Bottom, new Vector2(3400, 220), new Vector2(0, -150), new Color(0.08f, 0.09f, 0.13f));
-        road.Owner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.12f);
-        Image stripe = UiBuild.Image(road.Owner.Transform, "Stripe", UiSprites.White, Anchor.Center, new Vector2(3400, 10), default, new Color(1f, 0.8f, 0.2f, 0.7f));
-        stripe.HitTarget = false;
+        // A road along the bottom, for a little depth behind the buttons. Level, not slanted: a turned
+        // full-width quad costs a software-drawn frame several milliseconds.
+        RectTransform road = UiBuild.Element(root, "Road", Anchor.Bottom, new Vector2(0, 200), new Vector2(0, -90));
+        road.AnchorMin = Anchor.BottomLeft;
+        road.AnchorMax = Anchor.BottomRight;
+        road.Owner.Add<Image>(i => { i.Color = new Color(0.08f, 0.09f, 0.13f); i.HitTarget = false; });
+        RectTransform stripe = UiBuild.Element(road.Owner.Transform, "Stripe", Anchor.Center, new Vector2(0, 10));
+        stripe.AnchorMin = Anchor.Left;
+        stripe.AnchorMax = Anchor.Right;
+        stripe.Owner.Add<Image>(i => { i.Color = new Color(1f, 0.8f, 0.2f, 0.7f); i.HitTarget = false; });
     }
 
     /// <summary>A window: dim backdrop, a panel with a title and a close button; Escape closes it.</summary>
@@ -284,6 +290,7 @@ public static class MainMenuScene
         p.SeasonInfo = SeasonLock(left.Owner.Transform);
 
         p.LevelInfo = LevelInfo(body, p);
+        panel.Owner.Get<BackAction>()!.FirstSelected = p.LevelPlay; // the keyboard and pad start on playing the level
         p.UnlockWindow = UnlockWindow(root, p);
         p.Unlock = p.UnlockWindow.Window!;
 
@@ -321,6 +328,32 @@ public static class MainMenuScene
             s.LockedText = locked;
             s.Selected = () => ShowGroup(p);
         });
+    }
+
+    /// <summary>The stored season and level become the selection, as the menu opens.</summary>
+    internal static void SelectStored()
+    {
+        LM_ModeLevelGroups? modes = LevelManager_Functions.LevelManager_ModeLevelGroupsFind(null);
+        LM_LevelsContainer? levels = LevelManager_Functions.LevelManager_LevelsContainerFind(null);
+        if (modes == null || modes.ModeObject_.Count == 0 || levels == null) return;
+        string stored = Engine.Data.Prefs.GetString("SelectedGroups", modes.ModeObject_[0].GroupName);
+        int m = Math.Max(0, modes.ModeObject_.FindLastIndex(g => g.GroupName == stored));
+        LevelManager_Data.MissionGroupNum = m;
+        LevelManager_Data.SelectedGroups = modes.ModeObject_[m].GroupName;
+        int g = LevelManager_Functions.FindGroupNumForMode(0, LevelManager_Data.SelectedGroups);
+        LevelManager_Data.MissionLoadGroupsNum = g;
+        if (LevelManager_Data.SelectedLevel <= 0) LevelManager_Data.SelectedLevel = Math.Max(1, Engine.Data.Prefs.GetInt("SelectedLevel", 1));
+        if (LevelManager_Data.MissionLoadLevelNum > 0 || g <= 0 || g >= levels.Groups.Count) return;
+        List<LM_LevelsContainer.Object_> entries = levels.Groups[g].SceneObject_;
+        int n = Math.Clamp(LevelManager_Data.SelectedLevel, 1, Math.Max(1, entries.Count));
+        if (n > entries.Count) return;
+        LM_LevelsContainer.Object_ e = entries[n - 1];
+        LevelManager_Data.MissionLoadLevelNum = n;
+        LevelManager_Data.Argument = e.Argument;
+        LevelManager_Data.Argument_2 = e.Argument_2;
+        LevelManager_Data.AdsRestartLevel = e.AdsRestartLevel;
+        LevelManager_Data.LevelIsLocked = !e.UnLocked && !LevelManager_Functions.IsLevelOpen_forPrefs(g, n);
+        if (!LevelManager_Data.LevelIsLocked) LevelManager_Data.LevelManager_LevelNameToLoad = e.NameScene;
     }
 
     /// <summary>Points the page and the panels at the selected season.</summary>
@@ -761,16 +794,7 @@ internal sealed class MissionSelectOpener : Component
     protected override void OnEnabled()
     {
         if (Parts == null) return;
-        LM_ModeLevelGroups? modes = LevelManager_Functions.LevelManager_ModeLevelGroupsFind(null);
-        if (modes == null || modes.ModeObject_.Count == 0) return;
-        string stored = Engine.Data.Prefs.GetString("SelectedGroups", modes.ModeObject_[0].GroupName);
-        int m = modes.ModeObject_.FindLastIndex(g => g.GroupName == stored);
-        LevelManager_Data.MissionGroupNum = Math.Max(0, m);
-        LevelManager_Data.SelectedGroups = modes.ModeObject_[LevelManager_Data.MissionGroupNum].GroupName;
-        LevelManager_Data.MissionLoadGroupsNum = LevelManager_Functions.FindGroupNumForMode(0, LevelManager_Data.SelectedGroups);
-        if (LevelManager_Data.SelectedLevel <= 0) LevelManager_Data.SelectedLevel = Math.Max(1, Engine.Data.Prefs.GetInt("SelectedLevel", 1));
+        MainMenuScene.SelectStored();
         MainMenuScene.ShowGroup(Parts);
-        if (EventSystem.Current is { } es && Parts.Page.Levels.Count > 0)
-            Owner.Get<BackAction>()!.FirstSelected = Parts.LevelPlay;
     }
 }

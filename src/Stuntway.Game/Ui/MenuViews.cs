@@ -135,6 +135,8 @@ public sealed class DailyBonusView : Component
             d.Status.Sprite = s == DailyBonusDayState.Done ? UiSprites.Check : UiSprites.Lock;
             d.Status.Color = s == DailyBonusDayState.Done ? Color.White : new Color(1, 1, 1, 0.5f);
             if (s == DailyBonusDayState.Locked) d.Status.Owner.SetActive(false);
+            // The keyboard and pad start on the day to claim.
+            if (s == DailyBonusDayState.Today && Get<BackAction>() is { } back) back.FirstSelected = d.Button;
         }
     }
 }

@@ -97,6 +97,23 @@ public class MenuTests
     }
 
     [Fact]
+    public void WithNoAdvertsTheUnlockWindowSaysTheVideoIsNotAvailableAndTheViewDrawsNothing()
+    {
+        AdsMediation.ResetForTests(new NoAdProvider(), new AdsConfig { Provider = AdProviders.None });
+        Ads.InitAds();
+        MainMenuScene.Parts p = Menu();
+        p.Controller.OpenMissionSelect();
+        Host.Step(2);
+        p.Page.Levels[1].ThisButton!.Click();
+        Assert.Equal("Video not available", p.UnlockWindow.MessageText!.Content);
+        Assert.False(p.UnlockWindow.UnlockButton!.Interactable);
+        Ads.ShowRewardedAds("x2", null);
+        Host.Step();
+        SimulatedAdView view = World.FindFirst<SimulatedAdView>()!;
+        Assert.False(view.PanelRoot!.ActiveSelf || view.BannerRoot!.ActiveSelf);
+    }
+
+    [Fact]
     public void LevelPanelShowsBestTimeGoalsAndCrates()
     {
         MainMenuScene.Parts p = Menu();
@@ -275,6 +292,33 @@ public class MenuTests
 
     static void OnDay(int dayOfYear) =>
         new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc).AddDays(dayOfYear - 1)).Install();
+
+    [Fact]
+    public void TheKeyboardAloneReachesTheLevelSelectionAndBackOut()
+    {
+        MainMenuScene.Parts p = Menu();
+        var keys = new Engine.Input.ScriptedInput();
+        keys.KeyDown(2, Engine.Input.Key.Down).KeyUp(3, Engine.Input.Key.Down);   // focus appears on the play button
+        keys.KeyDown(4, Engine.Input.Key.Down).KeyUp(5, Engine.Input.Key.Down);   // and moves to the level selection
+        keys.KeyDown(6, Engine.Input.Key.Enter).KeyUp(7, Engine.Input.Key.Enter);
+        keys.KeyDown(40, Engine.Input.Key.Escape).KeyUp(41, Engine.Input.Key.Escape);
+        Engine.Input.InputSystem.UseBackend(keys);
+        try
+        {
+            Host.Step(3);
+            Assert.Equal(p.Play.Owner, EventSystem.Current!.Selected);
+            Host.Step(4);
+            Assert.True(p.Missions.IsOpen);
+            Host.Step(30);
+            Assert.Equal(p.LevelPlay.Owner, EventSystem.Current.Selected); // the window's main action
+            Host.Step(5);
+            Assert.False(p.Missions.IsOpen);
+        }
+        finally
+        {
+            Engine.Input.InputSystem.UseBackend(null);
+        }
+    }
 
     [Fact]
     public void EscapeClosesTheTopWindowAndTheAdvertPanelShowsItsCountdown()
