@@ -6,7 +6,10 @@ using Stuntway.Game.SceneBuilders;
 
 namespace Stuntway.Bench;
 
-/// <summary>The main menu with its level selection open: a frame of the game, the interface's layout and its draw list, at 1280×720.</summary>
+/// <summary>
+/// The main menu with its level selection open: a frame of the game, the interface's layout and its
+/// draw list, at 1280×720; then the main menu drawn in a window.
+/// </summary>
 public sealed class MainMenuBench : IBenchSuite
 {
     public string Name => "menu";
@@ -37,5 +40,7 @@ public sealed class MainMenuBench : IBenchSuite
         report("menu.main_menu_frame_1280x720", sw.Elapsed.TotalMilliseconds / frames, "ms");
         report("menu.main_menu_allocations_per_frame", (double)allocated / frames, "bytes");
         World.Reset();
+        // The same menu drawn in a window (a virtual display when there is no real one).
+        RenderBench.Measure(MainMenuScene.SceneName, report);
     }
 }

@@ -25,6 +25,9 @@ public static class GameSetup
         (nameof(LocalizationData), typeof(LocalizationData)),
     ];
 
+    /// <summary>The scene the game starts in when no other is asked for.</summary>
+    public static string FirstScene => TestCityBlock.SceneName;
+
     /// <summary>Registers the game's scenes and prefabs and adds the game's statics to the reset behind
     /// <see cref="World.Reset"/>. Safe to call again: registering a name again replaces its builder.</summary>
     public static void RegisterAll()
@@ -33,5 +36,8 @@ public static class GameSetup
         TestCityBlock.Register();
         MainMenuScene.Register();
         UiGallery.Register();
+        UiBenchCanvas.Register();
+        TrafficTown.Register();
+        Content.CityScenes.Register();
     }
 }

@@ -1,13 +1,12 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 
 namespace Stuntway.Desktop.Tests;
 
 /// <summary>
 /// Starts the real executable in a window: it needs a display (./test.sh provides a virtual one
-/// when there is none); without one these tests say so and pass.
+/// when there is none); without one they are reported as skipped.
 /// </summary>
-public sealed class WindowTests(ITestOutputHelper output) : IDisposable
+public sealed class WindowTests : IDisposable
 {
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "stuntway-window-" + Guid.NewGuid().ToString("N"));
 
@@ -15,8 +14,6 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     {
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
-
-    static bool HaveDisplay => !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"));
 
     static string Executable
     {
@@ -52,10 +49,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     string[] SceneRun(string scene, string shot) =>
         ["--data-dir", _dataDir, "--scene", scene, "--frames", "120", "--frame-time", "0.0166", "--screenshot", shot];
 
-    [Fact]
+    [DisplayFact]
     public void TheCityBlockDrawsALitPictureWithoutErrors()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display and no virtual display (run ./test.sh with xvfb-run installed)"); return; }
         string shot = Path.Combine(_dataDir, "city.png");
         (int code, string stdout, string stderr) = RunGame(SceneRun("TestCityBlock", shot));
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
@@ -82,10 +78,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("FONT:", log); // the interface font loads without complaints
     }
 
-    [Fact]
+    [DisplayFact]
     public void PlusXIsOnTheRightOfThePicture()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         string shot = Path.Combine(_dataDir, "axes.png");
         (int code, _, string stderr) = RunGame(SceneRun("TestAxes", shot));
         Assert.True(code == 0, stderr);
@@ -108,10 +103,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         return (sx / n, sy / n);
     }
 
-    [Fact]
+    [DisplayFact]
     public void F12SavesAScreenshotInTheDataFolder()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         Directory.CreateDirectory(_dataDir);
         string script = Path.Combine(_dataDir, "f12.txt");
         File.WriteAllText(script, "frame 5 key down F12\nframe 6 key up F12\n");
@@ -122,21 +116,19 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(1280, PngImage.Load(shots[0]).Width);
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData("--scene", "NoSuchScene", "no scene named \"NoSuchScene\"")]
     [InlineData("--input-script", "/nonexistent/script.txt", "cannot play the input script")]
     public void StartingWithSomethingMissingSaysWhatAndExitsWith2(string option, string value, string message)
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         (int code, _, string stderr) = RunGame(["--data-dir", _dataDir, option, value, "--frames", "1"]);
         Assert.Equal(2, code);
         Assert.Contains(message, stderr);
     }
 
-    [Fact]
+    [DisplayFact]
     public void DamagedPreferencesAndPlayerBindingsAreSetAsideAndTheGameStarts()
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         Directory.CreateDirectory(_dataDir);
         // One byte that is not UTF-8 in a saved text, and a lone surrogate in the player's own bindings.
         File.WriteAllBytes(Path.Combine(_dataDir, "prefs.json"), [.. "{\"strings\":{\"a\":\""u8, 0xFF, .. "\"}}"u8]);
@@ -163,13 +155,12 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(2, Directory.GetFiles(_dataDir, "*.damaged-*").Length);
     }
 
-    [Theory]
+    [DisplayTheory]
     [InlineData("lone surrogate", "[ \"frame 1 key down \\ud800\" ]")]
     [InlineData("wrong kind", "{ \"events\": [ { \"frame\": \"one\", \"do\": 5 } ] }")]
     [InlineData("cut short", "{ \"events\": [ \"frame 1 key")]
     public void ABadJsonInputScriptSaysSoOnOneLineAndExitsWith2(string what, string script)
     {
-        if (!HaveDisplay) { output.WriteLine("skipped: no display"); return; }
         Directory.CreateDirectory(_dataDir);
         string path = Path.Combine(_dataDir, "drive.json");
         File.WriteAllText(path, script);

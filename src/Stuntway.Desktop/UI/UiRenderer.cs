@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Stuntway.Engine.UI;
@@ -23,9 +24,20 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(int screenWidth, int screenHeight)
     {
+        Rlgl.DrawRenderBatchActive(); // what the 3D view left in the batch is not the interface's
+        long start = Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
         UiSystem.Layout(screenWidth, screenHeight);
         UiSystem.Draw(_list);
+        _list.BatchTexts();
         Play(screenWidth, screenHeight);
+        long submitted = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        UiSystem.WindowDrawMilliseconds = Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds;
+        UiSystem.WindowFlushMilliseconds = Stopwatch.GetElapsedTime(submitted).TotalMilliseconds;
+        UiSystem.WindowDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        _textures.EndFrame();
     }
 
     void Play(int screenWidth, int screenHeight)
@@ -35,7 +47,6 @@ internal sealed class UiRenderer : IDisposable
         Commands = commands.Length;
         Triangles = vertices.Length / 3;
         if (commands.Length == 0) return;
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // fills and fans wind either way
         Rlgl.DisableDepthTest();
         bool scissor = false;
@@ -61,9 +72,6 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         if (scissor) Raylib.EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
     }
 
     static void SetScissor(UiRect r, int screenWidth, int screenHeight)
@@ -161,15 +169,44 @@ internal sealed class UiRenderer : IDisposable
     }
 }
 
-/// <summary>Engine textures uploaded to the GPU, replaced when their pixels change.</summary>
+/// <summary>
+/// Engine textures uploaded to the GPU, replaced when their pixels change and let go when no
+/// canvas has drawn them for a while (a scene that paints its own textures each time it loads).
+/// </summary>
 internal sealed class UiTextures : IDisposable
 {
-    readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _cache = new();
+    const long KeepFrames = 600;
+    readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version, long Used)> _cache = new();
+    readonly List<EngineTexture> _stale = new();
+    long _frame;
+
+    /// <summary>Called once a frame: unloads textures unused for <see cref="KeepFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        if (++_frame % KeepFrames != 0) return;
+        foreach (var (texture, entry) in _cache)
+            if (_frame - entry.Used > KeepFrames) _stale.Add(texture);
+        foreach (EngineTexture t in _stale)
+        {
+            Unload(_cache[t].Gpu);
+            _cache.Remove(t);
+        }
+        _stale.Clear();
+    }
+
+    static void Unload(Texture2D gpu)
+    {
+        if (gpu.Id != 0 && gpu.Id != Rlgl.GetTextureIdDefault()) Raylib.UnloadTexture(gpu);
+    }
 
     public unsafe Texture2D Get(EngineTexture texture)
     {
-        if (_cache.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
-        if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        if (_cache.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            if (entry.Used != _frame) _cache[texture] = entry with { Used = _frame };
+            return entry.Gpu;
+        }
+        Unload(entry.Gpu);
         Texture2D gpu;
         ReadOnlySpan<byte> pixels = texture.Pixels;
         if (pixels.Length >= texture.Width * texture.Height * 4 && texture.Width > 0)
@@ -187,14 +224,13 @@ internal sealed class UiTextures : IDisposable
             Raylib.SetTextureFilter(gpu, texture.Pixelated ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         }
-        _cache[texture] = (gpu, texture.Version);
+        _cache[texture] = (gpu, texture.Version, _frame);
         return gpu;
     }
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in _cache.Values)
-            if (gpu.Id != 0 && gpu.Id != Rlgl.GetTextureIdDefault()) Raylib.UnloadTexture(gpu);
+        foreach (var entry in _cache.Values) Unload(entry.Gpu);
         _cache.Clear();
     }
 }

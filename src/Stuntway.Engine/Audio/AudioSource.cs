@@ -98,6 +98,8 @@ public sealed class AudioListener : Component
 {
     internal static AudioListener? Current;
 
+    static void ResetStatics() => Current = null;
+
     protected internal override void OnEnabled() => Current = this;
 
     protected internal override void OnDisabled()

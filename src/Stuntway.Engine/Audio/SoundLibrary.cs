@@ -1,3 +1,5 @@
+using Stuntway.Engine.Core;
+
 namespace Stuntway.Engine.Audio;
 
 /// <summary>
@@ -8,7 +10,9 @@ namespace Stuntway.Engine.Audio;
 public static class SoundLibrary
 {
     public const int SampleRate = 22050;
+    [ProcessWide("synthesized clips, the same for every game")]
     static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    [ProcessWide("the sounds the game can make, fixed")]
     static readonly Dictionary<string, Func<AudioClip>> Makers = new(StringComparer.Ordinal)
     {
         ["EngineOn"] = MakeEngineOn,

@@ -31,7 +31,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 /// </summary>
 public static class SoundSystem
 {
-    static float s_master = 1f;
+    const float DefaultVolume = 1f;
+    static float s_master = DefaultVolume;
     static IAudioBackend s_backend = new SilentAudioBackend();
 
     internal static readonly LiveList<AudioSource> Sources = new(static (a, s) => a.RegistrySlot = s);
@@ -174,7 +175,7 @@ public static class SoundSystem
     public static void ResetStatics()
     {
         Sources.Clear();
-        s_master = 1f;
+        s_master = DefaultVolume;
         Paused = false;
         Backend = new SilentAudioBackend();
     }

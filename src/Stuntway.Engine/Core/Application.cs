@@ -7,13 +7,14 @@ namespace Stuntway.Engine.Core;
 /// <summary>Process-wide facts and requests: version, data folder, language, quitting, links.</summary>
 public static class Application
 {
+    [ProcessWide("chosen by the host (--data-dir) before the game starts")]
     static string? s_dataFolder;
 
     public static string Version { get; } =
         typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
 
     /// <summary>Frames per second the host aims for; -1 leaves it to vertical sync.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate { get; set; } = DefaultTargetFrameRate;
 
     public static bool IsQuitRequested { get; private set; }
     public static bool IsPaused { get; private set; }
@@ -55,7 +56,15 @@ public static class Application
     }
 
     /// <summary>Clears the quit request; for hosts that run the loop again in one process (tests).</summary>
-    static void ResetStatics() => IsQuitRequested = false;
+    static void ResetStatics()
+    {
+        IsQuitRequested = false;
+        IsPaused = false;
+        TargetFrameRate = DefaultTargetFrameRate;
+        QuitRequested = null;
+    }
+
+    const int DefaultTargetFrameRate = -1;
 
     /// <summary>Called by the host when the window loses or regains focus.</summary>
     public static void SetPaused(bool paused)
@@ -124,6 +133,7 @@ public static class Application
     }
 
     /// <summary>Starts the desktop's handler for a link; replaced in tests.</summary>
+    [field: ProcessWide("the host's way to open links; tests put their own back")]
     public static Func<string, bool> LinkOpener { get; set; } = OpenWithDesktop;
 
     /// <summary>Opens an http, https or mailto link; anything else is refused with a log line.</summary>

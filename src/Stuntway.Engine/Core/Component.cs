@@ -110,6 +110,7 @@ public abstract class Component
 /// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
 internal sealed class HookSet
 {
+    [ProcessWide("reflection cache: a type's hooks are the same in every game")]
     static readonly Dictionary<Type, HookSet> Cache = new();
     public bool Frame, Fixed, After, Triggers, Contacts;
 

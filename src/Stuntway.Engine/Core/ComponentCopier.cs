@@ -6,6 +6,7 @@ namespace Stuntway.Engine.Core;
 internal static class ComponentCopier
 {
     static readonly MethodInfo Memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    [ProcessWide("reflection cache: a type's fields are the same in every game")]
     static readonly Dictionary<Type, FieldInfo[]> Fields = new();
 
     public static Component ShallowCopy(Component c)

@@ -16,6 +16,7 @@ public static class Layers
     /// <summary>What a ray cast sees when no mask is given.</summary>
     public const int DefaultRayMask = ~(1 << IgnoreRays);
 
+    [ProcessWide("the layer names, fixed")]
     static readonly string[] Names = new string[32];
 
     static Layers()

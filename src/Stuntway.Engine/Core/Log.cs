@@ -12,14 +12,18 @@ public enum LogLevel { Info, Warning, Error }
 public static class Log
 {
     static readonly object Gate = new();
+    [ProcessWide("the host's log")]
     static StreamWriter? s_file;
 
     /// <summary>Raised for every message, on the thread that logged it.</summary>
+    [ProcessWide("log captures of the host and of tests; each removes its own")]
     public static event Action<LogLevel, string>? Message;
 
+    [field: ProcessWide("the host's log")]
     public static bool ToConsole { get; set; } = true;
 
     /// <summary>Path of the log file, or null while logging only to the console.</summary>
+    [field: ProcessWide("the host's log")]
     public static string? FilePath { get; private set; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);

@@ -5,6 +5,7 @@ namespace Stuntway.Engine.Core;
 /// <summary>Named builders of object trees. A spawned tree gets its creation callbacks after the builder has set it up.</summary>
 public static class Prefabs
 {
+    [ProcessWide("registered once by the composition root")]
     static readonly Dictionary<string, Func<SceneObject>> s_builders = new();
 
     public static void Register(string name, Func<SceneObject> build) => s_builders[name] = build;

@@ -6,7 +6,11 @@ namespace Stuntway.Engine.Core;
 /// </summary>
 public static class Rand
 {
-    static Random s_random = new(Environment.TickCount);
+    static Random s_random = Unseeded();
+
+    static Random Unseeded() => new(Environment.TickCount);
+
+    static void ResetStatics() => s_random = Unseeded();
 
     public static void Seed(int seed) => s_random = new Random(seed);
 

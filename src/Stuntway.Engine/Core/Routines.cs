@@ -76,6 +76,7 @@ public sealed class RoutineHandle
     }
 
     /// <summary>A handle that has already ended (what a refused start returns).</summary>
+    [field: ProcessWide("a handle that never runs, shared")]
     public static RoutineHandle Finished { get; } = new(null, null);
 
     public string? Name { get; }

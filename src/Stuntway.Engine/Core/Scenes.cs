@@ -44,6 +44,7 @@ public static class Scenes
 {
     sealed record Entry(string Name, Func<IEnumerable<float>> Build);
 
+    [ProcessWide("registered once by the composition root")]
     static readonly List<Entry> s_entries = new();
     static Scene s_active = new("", -1) { Activated = true };
     static Entry? s_pendingSwitch;
@@ -238,6 +239,7 @@ public static class Scenes
 
     static void ResetStatics()
     {
+        Loaded = null;
         s_active = new Scene("", -1) { Activated = true };
         s_pendingSwitch = null;
         s_background = null;

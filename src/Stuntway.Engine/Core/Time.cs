@@ -9,7 +9,8 @@ public static class Time
     /// <summary>The longest stretch one frame may simulate; a stall beyond it slows the game instead of spiralling.</summary>
     public const float MaxFrameSimulation = 0.25f;
 
-    static float s_scale = 1f;
+    const float DefaultScale = 1f;
+    static float s_scale = DefaultScale;
 
     /// <summary>Scaled seconds of this frame (the fixed step during fixed steps).</summary>
     public static float Delta { get; internal set; }
@@ -31,7 +32,7 @@ public static class Time
 
     static void ResetStatics()
     {
-        s_scale = 1f;
+        s_scale = DefaultScale;
         Delta = UnscaledDelta = 0;
         SinceStart = RealSinceStart = SinceSceneLoad = 0;
         FrameCount = FixedStepCount = 0;

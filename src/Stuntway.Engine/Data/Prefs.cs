@@ -24,6 +24,9 @@ public static class Prefs
 {
     public static IPrefsStore Store { get; private set; } = new MemoryPrefsStore();
 
+    /// <summary>A new game keeps nothing in memory from the last; the host opens the file store after the reset.</summary>
+    static void ResetStatics() => Store = new MemoryPrefsStore();
+
     public static void Use(IPrefsStore store) => Store = store ?? throw new ArgumentNullException(nameof(store));
 
     /// <summary>Keeps the preferences in prefs.json in the folder (the data folder when none is given) from now on.</summary>

@@ -9,8 +9,10 @@ namespace Stuntway.Engine.Data;
 /// </summary>
 public static class Resources
 {
+    [ProcessWide("found once from where the program runs")]
     static string? s_contentRoot;
 
+    [ProcessWide("fixed reading options")]
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,

@@ -29,6 +29,8 @@ public abstract class Collider : Component
     internal Vector3 SweepPosition;
     internal Quaternion SweepRotation;
     static int s_serials;
+
+    static void ResetStatics() => s_serials = 0;
     internal int Serial = ++s_serials; // creation order, for repeatable event order
 
     /// <summary>A trigger reports bodies entering, staying and leaving, and never pushes them.</summary>

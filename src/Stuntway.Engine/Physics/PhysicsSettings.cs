@@ -3,11 +3,23 @@ using Stuntway.Engine.Core;
 
 namespace Stuntway.Engine.Physics;
 
-/// <summary>World-wide physics settings: gravity, the layer collision matrix and solver effort. They survive a world reset.</summary>
+/// <summary>World-wide physics settings: gravity, the layer collision matrix and solver effort. Scene loads keep them; a new game starts from the defaults.</summary>
 public static class PhysicsSettings
 {
     static readonly uint[] s_matrix = CreateMatrix();
-    static Vector3 s_gravity = new(0, -9.81f, 0);
+    // Before s_gravity: static fields are set in the order written.
+    static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
+    static Vector3 s_gravity = DefaultGravity;
+
+    static void ResetStatics()
+    {
+        s_gravity = DefaultGravity;
+        Substeps = DefaultSubsteps;
+        SolverIterations = DefaultSolverIterations;
+        ResetLayerCollisions();
+    }
+
+    const int DefaultSubsteps = 2, DefaultSolverIterations = 6;
 
     public static Vector3 Gravity
     {
@@ -20,9 +32,9 @@ public static class PhysicsSettings
     }
 
     /// <summary>Substeps per fixed step; the solver is documented for steps of 1/60 s at most, so keep at least 2.</summary>
-    public static int Substeps { get; set; } = 2;
+    public static int Substeps { get; set; } = DefaultSubsteps;
 
-    public static int SolverIterations { get; set; } = 6;
+    public static int SolverIterations { get; set; } = DefaultSolverIterations;
 
     public static void SetLayerCollision(int a, int b, bool collide)
     {

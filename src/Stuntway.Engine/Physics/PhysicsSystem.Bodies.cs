@@ -1,14 +1,9 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Stuntway.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
-using JWorld = Jitter2.World;
-using World = Stuntway.Engine.Core.World;
 
 namespace Stuntway.Engine.Physics;
 

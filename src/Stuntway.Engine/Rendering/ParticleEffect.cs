@@ -27,6 +27,8 @@ public sealed class ParticleEffect : Component
     uint _seed = 0x9E3779B9u;
     static uint s_nextSeed = 1;
 
+    static void ResetStatics() => s_nextSeed = 1;
+
     /// <summary>Particles per second while emitting.</summary>
     public float EmissionRate { get; set; } = 10f;
     public bool EmissionEnabled { get; set; } = true;

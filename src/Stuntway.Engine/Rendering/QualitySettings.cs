@@ -45,6 +45,8 @@ public static class QualitySettings
         _ => 4096,
     };
 
+    static void ResetStatics() => Reset();
+
     public static void Reset()
     {
         Shadows = ShadowQuality.HardAndSoft;

@@ -9,8 +9,11 @@ namespace Stuntway.Engine.Rendering;
 /// </summary>
 public static class RenderAssets
 {
+    [ProcessWide("content registers its makers once; what they build is shared by every game")]
     public static readonly NamedAssets<Mesh> Meshes = new("mesh");
+    [ProcessWide("as Meshes")]
     public static readonly NamedAssets<Material> Materials = new("material");
+    [ProcessWide("as Meshes")]
     public static readonly NamedAssets<Texture> Textures = new("texture");
 
     /// <summary>Forgets every registration (tests).</summary>

@@ -13,8 +13,6 @@ public static class RenderRegistry
     public static readonly LiveList<Light> Lights = new(static (l, s) => l.RegistrySlot = s);
     public static readonly LiveList<ParticleEffect> Particles = new(static (p, s) => p.RegistrySlot = s);
 
-    public static void Clear() => ResetStatics();
-
     static void ResetStatics()
     {
         Renderers.Clear();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Stuntway.Engine.Core;
 
 namespace Stuntway.Engine.Services;
 
@@ -12,6 +13,7 @@ namespace Stuntway.Engine.Services;
 /// </summary>
 public static class Clock
 {
+    [ProcessWide("one monotonic clock for the whole run")]
     static readonly Stopwatch s_stopwatch = Stopwatch.StartNew();
     static Func<DateTime> s_deviceUtc = () => DateTime.UtcNow;
     static Func<TimeSpan> s_elapsed = () => s_stopwatch.Elapsed;
@@ -20,8 +22,11 @@ public static class Clock
     static TimeSpan s_lastElapsed;
     static TimeSpan s_correction;
 
+    // Before Tolerance: static fields are set in the order written.
+    static readonly TimeSpan DefaultTolerance = TimeSpan.FromSeconds(2);
+
     /// <summary>How far the device clock may step back before it counts as a jump (clock sync jitter).</summary>
-    public static TimeSpan Tolerance { get; set; } = TimeSpan.FromSeconds(2);
+    public static TimeSpan Tolerance { get; set; } = DefaultTolerance;
 
     /// <summary>The zone that <see cref="Now"/> is given in; the machine's own by default.</summary>
     public static TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
@@ -84,6 +89,15 @@ public static class Clock
         s_elapsed = () => s_stopwatch.Elapsed;
         Zone = TimeZoneInfo.Local;
         Restart();
+    }
+
+    /// <summary>A new game reads the machine's clock in its own zone, with the default tolerance.</summary>
+    static void ResetStatics()
+    {
+        Tolerance = DefaultTolerance;
+        s_lastGuarded = default;
+        s_lastElapsed = default;
+        UseDeviceClock();
     }
 
     static void Restart()

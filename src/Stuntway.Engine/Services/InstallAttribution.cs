@@ -13,7 +13,7 @@ public static class InstallAttribution
 
     public static void Start() => IsStarted = true;
 
-    public static void Reset() => IsConfigured = IsStarted = false;
+    public static void ResetStatics() => IsConfigured = IsStarted = false;
 }
 
 /// <summary>
@@ -34,7 +34,7 @@ public static class SocialNetwork
 
     public static void ReportActivation() => ActivationReports++;
 
-    public static void Reset()
+    public static void ResetStatics()
     {
         IsInitialized = false;
         ActivationReports = 0;

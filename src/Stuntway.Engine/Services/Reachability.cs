@@ -92,7 +92,7 @@ public static class Reachability
         }
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         HandlerFactory = null;
         s_reportedNoAddress = false;

@@ -37,6 +37,13 @@ public static class RemoteSettings
     /// <summary>True once a configuration has been read in this run, whoever was listening then.</summary>
     public static bool HasUpdated { get; private set; }
 
+    /// <summary>A new game has heard nothing yet and reads the local configuration service.</summary>
+    static void ResetStatics()
+    {
+        Updated = null;
+        Use(new JsonRemoteSettings());
+    }
+
     public static void Use(IRemoteSettingsService service)
     {
         HasUpdated = false;

@@ -25,6 +25,8 @@ public sealed class ServiceConfig
     /// <summary>Replaces the configuration (tests, tools); null reads the files again on next use.</summary>
     public static void Use(ServiceConfig? config) => s_current = config;
 
+    static void ResetStatics() => s_current = null;
+
     static ServiceConfig Read()
     {
         foreach (string path in new[] { Path.Combine(Application.DataFolder, FileName), Path.Combine(Resources.ContentRoot, "assets", FileName) })

@@ -16,6 +16,8 @@ public static class ServiceSection
     /// <summary>False gives every section its defaults without looking at any file (tests).</summary>
     public static bool ReadFiles { get; set; } = true;
 
+    static void ResetStatics() => ReadFiles = true;
+
     public static T Read<T>(string section) where T : class, new()
     {
         if (!ReadFiles) return new T();

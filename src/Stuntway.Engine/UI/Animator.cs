@@ -193,7 +193,7 @@ public sealed class Animator : Component
 
     protected internal override void OnEnabled()
     {
-        if (_defaultState != null && CurrentState != _defaultState && CurrentState == null) Enter(_defaultState);
+        if (CurrentState == null && _defaultState != null) Enter(_defaultState);
     }
 
     protected internal override void OnFrame() => Advance(UnscaledTime ? Time.UnscaledDelta : Time.Delta);

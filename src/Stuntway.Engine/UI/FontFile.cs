@@ -151,6 +151,7 @@ public sealed class FontFile
 /// </summary>
 public sealed class FontFileMetrics : IFontMetrics
 {
+    [ProcessWide("its cache of parsed font files is the same for every game")]
     public static readonly FontFileMetrics Instance = new();
 
     readonly Dictionary<UiFont, FontFile?> _files = new();

@@ -80,5 +80,6 @@ public static class ImmediateGui
         Live.Clear();
         s_texts.Clear();
         s_used = 0;
+        s_list = null;
     }
 }

@@ -60,6 +60,13 @@ public sealed class LayoutGroup : Component
             int rows = (items + Math.Max(1, Columns) - 1) / Math.Max(1, Columns);
             return Padding.Vertical + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing;
         }
+        (int n, float total) = Lengths(t, width - Padding.Horizontal);
+        return total + Math.Max(0, n - 1) * Spacing + (Kind == LayoutKind.Row ? Padding.Horizontal : Padding.Vertical);
+    }
+
+    /// <summary>How many children take part and the sum of their own lengths along the direction.</summary>
+    (int count, float total) Lengths(Transform t, float innerWidth)
+    {
         bool row = Kind == LayoutKind.Row;
         float total = 0;
         int n = 0;
@@ -67,10 +74,10 @@ public sealed class LayoutGroup : Component
         {
             RectTransform? c = t.GetChild(i).Owner.Get<RectTransform>();
             if (!Takes(c)) continue;
-            total += row ? c!.Size.X : ColumnLength(c!, ChildWidth(c!, width - Padding.Horizontal));
+            total += row ? c!.Size.X : ColumnLength(c!, ChildWidth(c!, innerWidth));
             n++;
         }
-        return total + Math.Max(0, n - 1) * Spacing + (row ? Padding.Horizontal : Padding.Vertical);
+        return (n, total);
     }
 
     /// <summary>Sets the rectangles of the children that take part, inside the given one.</summary>
@@ -79,15 +86,7 @@ public sealed class LayoutGroup : Component
         UiRect inner = new(r.X + Padding.Left, r.Y + Padding.Top, MathF.Max(0, r.Width - Padding.Horizontal), MathF.Max(0, r.Height - Padding.Vertical));
         if (Kind == LayoutKind.Grid) { ArrangeGrid(t, inner); return; }
         bool row = Kind == LayoutKind.Row;
-        int n = 0;
-        float fixedLength = 0;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            RectTransform? c = t.GetChild(i).Owner.Get<RectTransform>();
-            if (!Takes(c)) continue;
-            fixedLength += row ? c!.Size.X : ColumnLength(c!, ChildWidth(c!, inner.Width));
-            n++;
-        }
+        (int n, float fixedLength) = Lengths(t, inner.Width);
         if (n == 0) return;
         float available = row ? inner.Width : inner.Height;
         float gaps = (n - 1) * Spacing;

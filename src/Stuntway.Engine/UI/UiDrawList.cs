@@ -130,6 +130,87 @@ public sealed class UiDrawList
         return ref c;
     }
 
+    UiRect[] _bounds = new UiRect[128];
+    bool[] _deferred = new bool[128];
+    UiDrawCommand[] _scratch = new UiDrawCommand[128];
+
+    /// <summary>
+    /// Moves texts to the end of their clip segment when nothing drawn after them overlaps them,
+    /// so sprites and glyphs each draw in a few batches instead of switching texture at every
+    /// element. What the player sees does not change: a text stays in place when a later shape or
+    /// a later text that stays in place covers any part of it.
+    /// </summary>
+    public void BatchTexts()
+    {
+        int n = _commandCount;
+        if (_bounds.Length < n)
+        {
+            _bounds = new UiRect[Math.Max(n, _bounds.Length * 2)];
+            _deferred = new bool[_bounds.Length];
+            _scratch = new UiDrawCommand[_bounds.Length];
+        }
+        for (int i = 0; i < n; i++) _bounds[i] = BoundsOf(_commands[i]);
+        int start = 0;
+        for (int i = 0; i <= n; i++)
+        {
+            if (i < n && _commands[i].Kind is UiDrawKind.Triangles or UiDrawKind.Text) continue;
+            Reorder(start, i);
+            start = i + 1;
+        }
+    }
+
+    void Reorder(int start, int end)
+    {
+        if (end - start < 3) return;
+        bool any = false;
+        for (int i = end - 1; i >= start; i--)
+        {
+            _deferred[i] = false;
+            if (_commands[i].Kind != UiDrawKind.Text) continue;
+            bool covered = false;
+            UiRect b = _bounds[i];
+            for (int j = i + 1; j < end && !covered; j++)
+                covered = (_commands[j].Kind == UiDrawKind.Triangles || !_deferred[j]) && Overlap(b, _bounds[j]);
+            _deferred[i] = !covered;
+            any |= !covered;
+        }
+        if (!any) return;
+        int k = 0;
+        for (int i = start; i < end; i++) if (!_deferred[i]) _scratch[k++] = _commands[i];
+        for (int i = start; i < end; i++) if (_deferred[i]) _scratch[k++] = _commands[i];
+        Array.Copy(_scratch, 0, _commands, start, end - start);
+    }
+
+    static bool Overlap(UiRect a, UiRect b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+
+    UiRect BoundsOf(in UiDrawCommand c)
+    {
+        if (c.Kind == UiDrawKind.Triangles)
+        {
+            if (c.Count == 0) return default;
+            Vector2 min = _vertices[c.First].Position, max = min;
+            for (int v = c.First + 1; v < c.First + c.Count; v++)
+            {
+                min = Vector2.Min(min, _vertices[v].Position);
+                max = Vector2.Max(max, _vertices[v].Position);
+            }
+            return UiRect.FromMinMax(min, max);
+        }
+        if (c.Kind == UiDrawKind.Text)
+        {
+            // The text's box, grown by what its lines may stick out of it, on the screen.
+            Vector2 size = c.Text!.ContentSize;
+            UiRect box = c.Clip;
+            float pad = c.Text.AppliedSize * 0.15f + MathF.Max(0, c.Text.OutlineWidth);
+            UiRect r = new(box.X - pad + MathF.Min(0, c.Text.ShadowOffset.X), box.Y - pad,
+                MathF.Max(box.Width, size.X) + 2 * pad + MathF.Abs(c.Text.ShadowOffset.X), MathF.Max(box.Height, size.Y) + 2 * pad + MathF.Abs(c.Text.ShadowOffset.Y));
+            Vector2 a = Vector2.Transform(r.Min, c.Transform), b = Vector2.Transform(new Vector2(r.Right, r.Top), c.Transform);
+            Vector2 d = Vector2.Transform(r.Max, c.Transform), e = Vector2.Transform(new Vector2(r.Left, r.Bottom), c.Transform);
+            return UiRect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e)));
+        }
+        return default;
+    }
+
     void EnsureVertices(int more)
     {
         if (_vertexCount + more > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + more));

@@ -1,3 +1,5 @@
+using Stuntway.Engine.Core;
+
 namespace Stuntway.Engine.UI;
 
 /// <summary>Glyph widths of fonts, in ems. The window supplies the real figures; headless runs estimate them.</summary>
@@ -16,6 +18,7 @@ public sealed class UiFont
     /// <summary>Latin, Cyrillic and Turkish; the font every text starts with.</summary>
     public const string DefaultFileName = "NotoSans-Regular.ttf";
 
+    [ProcessWide("one object per font file name; fonts hold no game state")]
     static readonly Dictionary<string, UiFont> s_fonts = new(StringComparer.Ordinal);
     static IFontMetrics s_metrics = FontFileMetrics.Instance;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stuntway.Engine.Core;
 using Stuntway.Engine.Rendering;
 
 namespace Stuntway.Engine.UI;
@@ -11,7 +12,9 @@ namespace Stuntway.Engine.UI;
 public static class UiSprites
 {
     const int SheetSize = 1024, Cell = 128;
+    [ProcessWide("the generated sprite sheet; painted once, the same for every game")]
     static Texture? s_sheet;
+    [ProcessWide("the sprites on that sheet")]
     static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
 
     /// <summary>The sheet every sprite here lives on.</summary>
@@ -39,6 +42,7 @@ public static class UiSprites
     public static Sprite White => Get("white");
 
     /// <summary>Every icon name, in sheet order.</summary>
+    [ProcessWide("names, never written")]
     public static readonly string[] IconNames =
         ["lock", "check", "star", "coin", "gold", "arrow", "gear", "pause", "play", "sound", "music", "car", "crate", "advert"];
 

@@ -20,12 +20,20 @@ public static class UiSystem
     }
 
     static readonly List<Entry> s_order = new();
+    [ProcessWide("a layout counter that only has to grow; a stale element never matches a new layout")]
     static long s_stamp;
 
     internal static long Stamp => s_stamp;
 
     public static int ScreenWidth { get; private set; }
     public static int ScreenHeight { get; private set; }
+
+    /// <summary>What the window took to lay out and draw the canvases last frame (for benchmarks); 0 headless.</summary>
+    public static double WindowDrawMilliseconds { get; set; }
+
+    /// <summary>What sending the interface's batch to the graphics driver took (the rasteriser's time on a software driver).</summary>
+    public static double WindowFlushMilliseconds { get; set; }
+    public static long WindowDrawAllocatedBytes { get; set; }
 
     /// <summary>Elements laid out by the last layout, in draw order.</summary>
     public static int ElementCount { get; private set; }
@@ -210,11 +218,17 @@ public static class UiSystem
         rt.Rect = saved;
     }
 
+    [ProcessWide("a drawing helper without state of its own")]
     static readonly Image s_focusImage = new();
 
     public static void ResetStatics()
     {
         s_order.Clear();
         ElementCount = 0;
+        WindowDrawMilliseconds = 0;
+        WindowFlushMilliseconds = 0;
+        WindowDrawAllocatedBytes = 0;
+        s_stamp = 0;
+        ScreenWidth = ScreenHeight = 0;
     }
 }

@@ -143,7 +143,7 @@ public class Data : Component
     }
 
     /// <summary>Every static back to its value at application start.</summary>
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         InternetOn = false;
         TouchSteerGS = TouchThrottleGS = TouchBrakeGS = TouchHBrakeGS = 0;

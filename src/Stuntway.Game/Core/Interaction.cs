@@ -67,7 +67,7 @@ public static class Interaction
     public static bool GetIsEditor() => IsEditor;
     public static bool GetIsDebugDefine() => IsDebugDefine;
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         m_firstStart = default;
         m_daysFromStart = 0;

@@ -11,20 +11,9 @@ public class ListenerObject : Component
 
     public bool m_isHasConnection;
 
-    public static ListenerObject Instance
-    {
-        get
-        {
-            if (!s_instance.Alive())
-            {
-                var host = new SceneObject("ListenerObject");
-                host.KeepAcrossLoads();
-                ListenerObject created = host.Add<ListenerObject>();
-                if (!s_instance.Alive()) s_instance = created; // creation held back while a scene is being built
-            }
-            return s_instance!;
-        }
-    }
+    public static ListenerObject Instance => KeptObjects.GetOrCreate(ref s_instance, "ListenerObject");
+
+    static void ResetStatics() => s_instance = null;
 
     public bool HasConnection => m_isHasConnection;
 

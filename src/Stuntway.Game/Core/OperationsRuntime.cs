@@ -8,19 +8,9 @@ public class OperationsRuntime : Component
 {
     static OperationsRuntime? s_instance;
 
-    public static OperationsRuntime Instance
-    {
-        get
-        {
-            if (!s_instance.Alive())
-            {
-                var host = new SceneObject("OperationsRuntime");
-                host.KeepAcrossLoads();
-                s_instance = host.Add<OperationsRuntime>();
-            }
-            return s_instance!;
-        }
-    }
+    public static OperationsRuntime Instance => KeptObjects.GetOrCreate(ref s_instance, "OperationsRuntime");
+
+    static void ResetStatics() => s_instance = null;
 
     /// <summary>Invokes the action after delay seconds of real time, through scene loads and pauses.</summary>
     public static void RunWithDelay(Action? action, float delay)
@@ -72,19 +62,9 @@ public class LiveOperations : Component
 {
     static LiveOperations? instance;
 
-    public static LiveOperations Instance
-    {
-        get
-        {
-            if (!instance.Alive())
-            {
-                var host = new SceneObject("LiveOperations");
-                host.KeepAcrossLoads();
-                instance = host.Add<LiveOperations>();
-            }
-            return instance!;
-        }
-    }
+    public static LiveOperations Instance => KeptObjects.GetOrCreate(ref instance, "LiveOperations");
+
+    static void ResetStatics() => instance = null;
 
     public static void RunWithDelay(Action? action, float delay)
     {
@@ -101,6 +81,8 @@ public class SceneContainer : Component
     public SceneContainer() => instance = this;
 
     public static SceneContainer? Instance => instance;
+
+    static void ResetStatics() => instance = null;
 
     public void Enable() => Owner.SetActive(true);
     public void Disable() => Owner.SetActive(false);

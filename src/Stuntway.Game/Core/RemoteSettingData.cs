@@ -36,7 +36,7 @@ public class RemoteSettingData : Component
         TutorSkip = stats.GetRemoteBool("TutorSkip", TutorSkip);
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         ShowFPS = 0;
         TestRenderScale = 0;

@@ -104,7 +104,7 @@ public sealed class Stats
     }
 
     /// <summary>Drops the instance so the next use starts again from the store.</summary>
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         if (s_instance != null) RemoteSettings.Updated -= s_instance.OnRemoteSettingsUpdated;
         s_instance = null;

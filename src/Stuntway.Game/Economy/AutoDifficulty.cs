@@ -142,5 +142,5 @@ public class AutoDifficulty : Component
         if (_instance == this) _instance = null;
     }
 
-    internal static void ResetForTests() => _instance = null;
+    internal static void ResetStatics() => _instance = null;
 }

@@ -55,5 +55,5 @@ public sealed class AutoDifficultyData
     /// <summary>Expected fails of a level (from 1); levels past the table use its last entry.</summary>
     public float ExpectedFails(int level) => levelFails[Math.Clamp(level - 1, 0, levelFails.Length - 1)];
 
-    internal static void ResetForTests() => s_instance = null;
+    internal static void ResetStatics() => s_instance = null;
 }

@@ -95,6 +95,8 @@ public static class Bank
     public static bool IsHaveGold(int amount) => IsHasMoney(amount, CurrencyType.gold);
     public static bool IsHaveCoins(int amount) => IsHasMoney(amount, CurrencyType.coins);
 
+    static void ResetStatics() => ClearAll();
+
     /// <summary>Drops every subscriber of the three events.</summary>
     public static void ClearAll()
     {

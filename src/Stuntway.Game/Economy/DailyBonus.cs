@@ -132,7 +132,7 @@ public class DailyBonus : Component
     /// <summary>Today's button with the reward set for its day.</summary>
     public void GetTodayBonus() => GetBonus_button(OpenDay - 1 < DayReward.Length ? DayReward[OpenDay - 1] : 0);
 
-    internal static void ResetForTests() => Day_DailyBonus = 1;
+    internal static void ResetStatics() => Day_DailyBonus = 1;
 }
 
 /// <summary>A daily mission's description; data only.</summary>

@@ -56,5 +56,5 @@ public static class EconomicData
         levelInRowProfit = (int)((float)(levelProfit * levelInRow) / m_levelOnSessionStep);
     }
 
-    internal static void ResetForTests() => s_values = null;
+    internal static void ResetStatics() => s_values = null;
 }

@@ -81,7 +81,7 @@ public class WWWData : Component
 
     public static void SetData(string key, string value) => SaveDataCore.SetString(key, value);
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         _dataSaved = false;
         Instance = null;

@@ -24,6 +24,7 @@ public class WwwCsvRead : Component
     /// <summary>Largest table accepted; a longer answer (a wrong address serving a big file) counts as a failed request.</summary>
     public const int MaxTableBytes = 1 << 20;
 
+    [ProcessWide("the line ends a table may use, never written")]
     static readonly string[] LineBreaks = ["\r\n", "\n"];
 
     public static WwwCsvRead? Instance;
@@ -42,6 +43,7 @@ public class WwwCsvRead : Component
 
     static bool s_configRead;
     static bool s_noAddressLogged;
+    [ProcessWide("one connection pool for the run")]
     static HttpClient? s_http;
 
     /// <summary>A copy of the table's lines, kept for inspection.</summary>
@@ -167,7 +169,7 @@ public class WwwCsvRead : Component
         return await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         Instance = null;
         Data = null;

@@ -90,6 +90,7 @@ public sealed class Cars_Parameters_MeshAndIcon
 
     static bool IsOnFinishCar(int carsGroupNum) => Entry(carsGroupNum, 0)?.m_priceType == PriceType.OnFinish;
 
+    [ProcessWide("a cache of key names, the same in every game")]
     static readonly List<string> s_groupKeys = [];
 
     public static string GetCarsGrouNameForSave(int carsGroupNum)
@@ -116,6 +117,7 @@ public sealed class Cars_Parameters_MeshAndIcon
         return n;
     }
 
+    [ProcessWide("a table of one-character texts, never written")]
     static readonly string[] s_markTexts = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
 
     /// <summary>
@@ -416,7 +418,7 @@ public sealed class Cars_Parameters_MeshAndIcon
         return s;
     }
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         s_carsGroupNum = s_carsSkinNum = 0;
         s_nextCarsGroupNum = s_nextCarsSkinNum = 0;

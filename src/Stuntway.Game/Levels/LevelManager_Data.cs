@@ -28,7 +28,7 @@ public static class LevelManager_Data
     public static int MissionLastSelectedLevelNum;
     public static int LevelOnSession;
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         LevelManager_Page = LevelManager_MaxPages = LevelManager_SpeedPageSpeed = 0;
         LevelManager_OverMoveBool = false;

@@ -422,6 +422,8 @@ public partial class LevelManager_Functions : Component
     static string LevelPiece(int GroupNum, int LevelNum) =>
         Group(GroupNum) == null ? "" : Get_NewCharSaveforPrefs(Prefs.GetString(GetGroupNameForSave(GroupNum), ""), LevelNum);
 
+    static void ResetStatics() => UseCatalogues(null, null);
+
     /// <summary>Puts test catalogues in place of the assets; null for both loads the assets again.</summary>
     internal static void UseCatalogues(LM_LevelsContainer? levels, LM_ModeLevelGroups? modes)
     {

@@ -19,7 +19,7 @@ public partial class SkillMissionController : Component
     public static bool RestartForADS;
     public static bool IsLevelRestart;
 
-    internal static void ResetRunStateForTests()
+    internal static void ResetStatics()
     {
         StartMission = TriggerCheckPoint = RestartForADS = IsLevelRestart = false;
         intCheckPoint = intSavePoint = intCheckPointRestart = intCheckPointRestartForADS = 0;

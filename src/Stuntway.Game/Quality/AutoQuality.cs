@@ -7,6 +7,8 @@ public partial class AutoQuality : Component
 {
     static AutoQuality? _instance;
 
+    static void ResetStatics() => _instance = null;
+
     public static AutoQuality? Instance => _instance.Alive() ? _instance : null;
 
     /// <summary>The preset applied.</summary>

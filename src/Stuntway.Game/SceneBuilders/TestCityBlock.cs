@@ -27,6 +27,8 @@ public static class TestCityBlock
     /// <summary>Objects with a renderer the scene creates; the window test and the benchmark report it.</summary>
     public static int RendererCount { get; private set; }
 
+    static void ResetStatics() => RendererCount = 0;
+
     const int Blocks = 6;
     const float BlockSize = 40f, StreetWidth = 12f;
 

@@ -23,7 +23,7 @@ public static class UiGallery
     }
 
     /// <summary>The translation rows the long text is made of.</summary>
-    static readonly string[] LongTextKeys = ["D3_Touch_Description", "RATE_LikeThisGame_2", "RATE_Result_2", "NoInternet", "Unlock_as_you_play"];
+    static readonly IReadOnlyList<string> LongTextKeys = ["D3_Touch_Description", "RATE_LikeThisGame_2", "RATE_Result_2", "NoInternet", "Unlock_as_you_play"];
 
     public static void Build(AvailableLanguage? language)
     {

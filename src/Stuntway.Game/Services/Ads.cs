@@ -162,11 +162,14 @@ public static class Ads
     public static bool IsTablet => false;
     public static bool IsLowEndDevice => false;
 
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         m_placement = "";
         m_isBannerShown = false;
         m_rewardAction = null;
+        ScreenPixelWidth = 1280;
+        ScreenPixelHeight = 720;
+        ScreenDpi = 96f;
     }
 }
 

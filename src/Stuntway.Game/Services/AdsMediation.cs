@@ -170,6 +170,12 @@ public static class AdsMediation
 
     internal static void ResetForTests(IAdProvider? provider, AdsConfig? config)
     {
+        ResetStatics();
+        if (provider != null || config != null) Use(provider, config ?? new AdsConfig());
+    }
+
+    static void ResetStatics()
+    {
         m_adsResult = null;
         m_bannerAction = null;
         m_bannerIsCreated = m_showAutoBanner = false;
@@ -180,6 +186,7 @@ public static class AdsMediation
             s_provider.Notice -= OnNotice;
         }
         s_provider = null;
-        if (provider != null || config != null) Use(provider, config ?? new AdsConfig());
+        s_config = null;
+        m_interstitialUnit = m_rewardedUnit = m_bannerUnit = "";
     }
 }

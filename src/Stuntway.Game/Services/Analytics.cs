@@ -87,11 +87,12 @@ public static class Analytics
         return result;
     }
 
-    internal static void ResetForTests(params IAnalyticsSink[] sinks)
+    static void ResetStatics()
     {
         isInitialized = false;
-        UseSinks(sinks);
+        s_sinks = DefaultSinks();
     }
+
 }
 
 /// <summary>Starts the social network service once and reports the app's activation.</summary>
@@ -113,9 +114,5 @@ public static class SocialMan
         });
     }
 
-    internal static void ResetForTests()
-    {
-        isInitialized = false;
-        SocialNetwork.Reset();
-    }
+    static void ResetStatics() => isInitialized = false;
 }

@@ -1,4 +1,5 @@
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
 
 namespace Stuntway.Game.Traffic;
 
@@ -11,4 +12,15 @@ public sealed class AIRandomTraficWaypointsContainer : Component
 
     /// <summary>Waypoints tagged as spawn points that have a box collider.</summary>
     public int Spawn_waypointcount;
+
+    public const string SpawnWaypointTag = "SpawnWaypoint";
+
+    /// <summary>Counts the network's waypoints and its usable spawn points; run when the network goes live.</summary>
+    public void InitAwake()
+    {
+        waypointcount = waypoints.Count;
+        Spawn_waypointcount = 0;
+        foreach (Transform w in waypoints)
+            if (w != null && w.Owner.Tag == SpawnWaypointTag && w.Owner.Get<BoxCollider>() != null) Spawn_waypointcount++;
+    }
 }

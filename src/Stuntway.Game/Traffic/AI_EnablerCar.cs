@@ -1,4 +1,5 @@
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
 
 namespace Stuntway.Game.Traffic;
 
@@ -12,4 +13,26 @@ public sealed class AI_EnablerCar : Component
     public static int clonedestroy;
 
     public static void ResetStatics() => clonedestroy = 0;
+
+    protected override void OnCreate()
+    {
+        clonedestroy = 0;
+        Layermask = Layers.Default;
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        SceneObject o = other.Owner;
+        if (o.Layer != Layermask || o.Tag != AITraficCarController.CarBotTag) return;
+        SceneObject car = o.Transform.Parent?.Owner ?? o;
+        TakeOutOfPlay(car);
+    }
+
+    /// <summary>Counts a traffic car as removed and returns it to the spawner's pool.</summary>
+    public static void TakeOutOfPlay(SceneObject car)
+    {
+        if (!car.ActiveSelf) return;
+        clonedestroy++;
+        car.SetActive(false);
+    }
 }

@@ -15,4 +15,13 @@ public sealed class LoopWaypointsContainer : Component
     public List<TrigerCheck> waypoin1 = new();
 
     public static void ResetStatics() => waypointcount = 0;
+
+    protected override void OnCreate() => waypointcount = waypoints.Count;
+
+    protected override void OnFirstFrame()
+    {
+        waypoin1.Clear();
+        foreach (Transform w in waypoints)
+            if (w?.Owner.Get<TrigerCheck>() is { Enabled: true } check) waypoin1.Add(check);
+    }
 }

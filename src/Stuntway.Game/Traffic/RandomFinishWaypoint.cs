@@ -1,4 +1,5 @@
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
 
 namespace Stuntway.Game.Traffic;
 
@@ -35,4 +36,46 @@ public sealed class RandomFinishWaypoint : Component
     public bool TrigerActivate;
 
     public int MaxSpeedInWay = 1;
+
+    /// <summary>
+    /// The next waypoint: itself at a parking place; at a parking junction the last free place's way in
+    /// (the previous choice when all are taken); elsewhere, one time in four, the turn into the lot
+    /// when the drawn place is free, and otherwise on along the lane.
+    /// </summary>
+    public Transform? randomWay()
+    {
+        randomeRange = Rand.Range(0, ParkingPlace.Length);
+        if (parkingPlace)
+        {
+            randomWayTransform = thisTransform ?? Transform;
+            return randomWayTransform;
+        }
+        if (parkingWay)
+        {
+            for (int i = 0; i < ParkingPlace.Length; i++)
+                if (IsFree(ParkingPlace[i]) && i < ParkingWay.Length) randomWayTransform = ParkingWay[i];
+            return randomWayTransform;
+        }
+        bool placeFree = randomeRange < ParkingPlace.Length && IsFree(ParkingPlace[randomeRange]);
+        randomWayTransform = placeFree && Rand.Range(0, 4) == 0 ? wayParking : NoParking;
+        return randomWayTransform;
+    }
+
+    static bool IsFree(Transform? place) =>
+        place != null && !(place.Owner.Get<RandomFinishWaypoint>()?.TrigerActivate ?? false);
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other.Owner.Layer == Layers.Default) TrigerActivate = true;
+    }
+
+    protected override void OnTriggerStaying(Collider other)
+    {
+        if (other.Owner.Layer == Layers.Default) TrigerActivate = true;
+    }
+
+    protected override void OnTriggerExited(Collider other)
+    {
+        if (other.Owner.Layer == Layers.Default) TrigerActivate = false;
+    }
 }

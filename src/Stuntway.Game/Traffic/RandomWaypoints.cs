@@ -1,4 +1,5 @@
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
 
 namespace Stuntway.Game.Traffic;
 
@@ -18,4 +19,20 @@ public sealed class RandomWaypoints : Component
 
     /// <summary>A traffic car is inside the waypoint's volume.</summary>
     public bool brakeZone;
+
+    /// <summary>Picks the next waypoint at random; a waypoint with no successors picks itself, so a route ends here.</summary>
+    public Transform randomWay()
+    {
+        randomWayTransform = way.Length > 0 ? way[Rand.Range(0, way.Length)] : thisTransform ?? Transform;
+        return randomWayTransform;
+    }
+
+    protected override void OnTriggerEntered(Collider other) => See(other, true);
+    protected override void OnTriggerStaying(Collider other) => See(other, true);
+    protected override void OnTriggerExited(Collider other) => See(other, false);
+
+    void See(Collider other, bool inside)
+    {
+        if (other.Owner.Tag == AITraficCarController.CarBotTag) brakeZone = inside;
+    }
 }

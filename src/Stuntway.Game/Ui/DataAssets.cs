@@ -25,14 +25,12 @@ public class DataAssetWithInit
 /// <summary>A data asset of which the game holds exactly one, loaded by its type's name on first use.</summary>
 public class SingletonDataAsset<T> : DataAssetWithInit where T : SingletonDataAsset<T>
 {
-    static T? _entity;
-
     /// <summary>The asset, or null (logged) while it cannot be loaded; a failed load is tried again on next use.</summary>
     public static T? Entity
     {
         get
         {
-            if (_entity != null) return _entity;
+            if (SingletonDataAssets.Loaded.TryGetValue(typeof(T), out DataAssetWithInit? held)) return (T)held;
             T? asset = Resources.Load<T>(typeof(T).Name);
             if (asset == null)
             {
@@ -40,16 +38,25 @@ public class SingletonDataAsset<T> : DataAssetWithInit where T : SingletonDataAs
                 return null;
             }
             asset.AssetName = typeof(T).Name;
-            _entity = asset;
+            SingletonDataAssets.Loaded[typeof(T)] = asset;
             asset.InitIfNeeded();
-            return _entity;
+            return asset;
         }
     }
 
     /// <summary>Puts this asset in place of the loaded one (tests); null loads it again on next use.</summary>
     internal static void UseForTests(T? asset)
     {
-        _entity = asset;
+        if (asset == null) SingletonDataAssets.Loaded.Remove(typeof(T));
+        else SingletonDataAssets.Loaded[typeof(T)] = asset;
         asset?.InitIfNeeded();
     }
+}
+
+/// <summary>The loaded singleton assets by type; kept outside the generic class so one reset drops them all.</summary>
+internal static class SingletonDataAssets
+{
+    internal static readonly Dictionary<Type, DataAssetWithInit> Loaded = new();
+
+    static void ResetStatics() => Loaded.Clear();
 }

@@ -8,6 +8,8 @@ public class LanguageRoundSwitch : Component
 {
     public static int lang;
 
+    static void ResetStatics() => lang = 0;
+
     protected override void OnFirstFrame()
     {
         LocalizationData? data = LocalizationData.Entity;

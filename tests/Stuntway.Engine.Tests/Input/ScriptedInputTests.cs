@@ -90,7 +90,7 @@ public class ScriptedInputTests : InputTestBase
         { "\n\n# comment\nframe 1 key down Wx", "line 4", "unknown Key \"Wx\"" },
         { "frame 1 key press W", "line 1", "down or up" },
         { "frame 1 key down None", "line 1", "unknown Key \"None\"" },
-        { "frame 1 key down None", "line 1", "unknown Key \"None\"" },
+        { "frame 1 key down 23", "line 1", "unknown Key \"23\"" }, // a number is no key name, even one that is W's value
         { "key down W", "line 1", "starts with \"frame N\" or \"at SECONDS\"" },
         { "at -1 key up W", "line 1", "seconds from 0" },
         { "frame 1 touch begin 1 10", "line 1", "touch begin ID X Y" },

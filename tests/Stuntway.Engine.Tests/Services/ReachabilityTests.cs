@@ -6,11 +6,11 @@ namespace Stuntway.Engine.Tests.Services;
 
 public sealed class ReachabilityTests : IDisposable
 {
-    public ReachabilityTests() => Reachability.ResetForTests();
+    public ReachabilityTests() => Reachability.ResetStatics();
 
     public void Dispose()
     {
-        Reachability.ResetForTests();
+        Reachability.ResetStatics();
         ServiceConfig.Use(null);
     }
 

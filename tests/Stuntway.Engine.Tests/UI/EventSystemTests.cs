@@ -94,10 +94,63 @@ public class EventSystemTests : UiTest
         view.MoveBy(new Vector2(0, 9000));
         Layout();
         Assert.Equal(view.Viewport.Rect.Top, view.Content.Rect.Top, 1);
+        Events.ScrollAt(Centre(view), -1); // one notch towards the user shows what lies below
+        Layout();
+        Assert.Equal(-view.WheelStep, view.Content.Position.Y, 1);
         // A button scrolled out of the view cannot be pressed through the clip.
         Layout();
         Button last = view.Content.Owner.Transform.GetChild(9).Owner.Get<Button>()!;
         Assert.Null(UiSystem.HitTest(Centre(last)) is { } g && g.Owner == last.Owner ? g : null);
+    }
+
+    [Fact]
+    public void AnEventTriggerHearsDownUpAndClickInOrderAndDragOnlyPastTheThreshold()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        Image wheel = UiBuild.Image(canvas.Owner.Transform, "wheel", UiSprites.Round, Anchor.Center, new Vector2(300, 300));
+        wheel.HitTarget = true;
+        var heard = new List<string>();
+        EventTrigger trigger = wheel.Owner.Add<EventTrigger>();
+        foreach (TriggerKind k in new[] { TriggerKind.PointerDown, TriggerKind.PointerUp, TriggerKind.PointerClick, TriggerKind.BeginDrag, TriggerKind.Drag, TriggerKind.EndDrag })
+            trigger.Add(k, e => heard.Add($"{k}:{e.PointerId}"));
+        Layout();
+        Vector2 at = new(960, 540);
+        Tap(at, id: 4);
+        Assert.Equal(["PointerDown:4", "PointerUp:4", "PointerClick:4"], heard);
+        heard.Clear();
+        Events.Press(5, at);
+        Events.Move(5, at + new Vector2(5, 0));
+        Events.Move(5, at + new Vector2(40, 0));
+        Events.Move(5, at + new Vector2(60, 10));
+        Events.Release(5, at + new Vector2(60, 10));
+        Assert.Equal(["PointerDown:5", "BeginDrag:5", "Drag:5", "Drag:5", "PointerUp:5", "EndDrag:5"], heard);
+        trigger.Enabled = false;
+        heard.Clear();
+        Tap(at);
+        Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void NavigationStartsOnTheFirstSelectedObjectAndSkipsWhatIsNotInteractable()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        Button a = UiBuild.Button(canvas.Owner.Transform, "a", "", Anchor.Center, new Vector2(200, 100), new Vector2(-300, 0));
+        Button b = UiBuild.Button(canvas.Owner.Transform, "b", "", Anchor.Center, new Vector2(200, 100), new Vector2(0, 0));
+        Button c = UiBuild.Button(canvas.Owner.Transform, "c", "", Anchor.Center, new Vector2(200, 100), new Vector2(300, 0));
+        Events.FirstSelected = b.Owner;
+        b.Interactable = true;
+        Layout();
+        Events.Navigate(MoveDirection.Right);
+        Assert.Same(b.Owner, Events.Selected);
+        c.Interactable = false;
+        Events.Navigate(MoveDirection.Right);
+        Assert.Same(b.Owner, Events.Selected); // nothing reachable to the right
+        Events.Navigate(MoveDirection.Left);
+        Assert.Same(a.Owner, Events.Selected);
+        Assert.True(Events.ShowFocus);
+        Events.Press(0, new Vector2(10, 10)); // the pointer clears the selection and the focus frame
+        Assert.Null(Events.Selected);
+        Assert.False(Events.ShowFocus);
     }
 
     [Fact]
@@ -229,5 +282,55 @@ public class EventSystemTests : UiTest
         Assert.Equal(0.4f, s.Value, 4);
         Layout();
         Assert.Equal(0.4f, s.Fill!.AnchorMax.X, 4);
+    }
+}
+
+public class ImmediateGuiTests : UiTest
+{
+    sealed class DebugPanel : GuiComponent
+    {
+        public string Caption = "speed 0";
+        protected internal override void OnGui()
+        {
+            ImmediateGui.Label(new UiRect(10, 10, 300, 24), Caption);
+            ImmediateGui.Button(new UiRect(10, 40, 120, 30), "reset");
+        }
+    }
+
+    [Fact]
+    public void AGuiComponentDrawsItsLabelAndButtonOnTopEveryFrameWhileEnabled()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        UiBuild.Panel(canvas.Owner.Transform, "panel", Anchor.Center, new Vector2(400, 400));
+        DebugPanel gui = new SceneObject("debug").Add<DebugPanel>();
+        Layout();
+        var list = new UiDrawList();
+        UiSystem.Draw(list);
+        ReadOnlySpan<UiDrawCommand> c = list.Commands;
+        Assert.Equal(UiDrawKind.Text, c[^1].Kind); // the button's caption, after the canvas
+        Assert.Equal("reset", c[^1].Text!.Content);
+        Assert.Equal("speed 0", c[^3].Text!.Content);
+        gui.Caption = "speed 12";
+        UiSystem.Draw(list);
+        Assert.Equal("speed 12", list.Commands[^3].Text!.Content);
+        gui.Enabled = false;
+        UiSystem.Draw(list);
+        Assert.DoesNotContain(list.Commands.ToArray(), x => x.Kind == UiDrawKind.Text);
+    }
+
+    [Fact]
+    public void IsPointerOverUiFollowsEachTouch()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        UiBuild.Button(canvas.Owner.Transform, "pedal", "", Anchor.BottomRight, new Vector2(200, 300), new Vector2(-100, -100));
+        Layout();
+        Events.Press(1, new Vector2(1700, 850));
+        Events.Press(2, new Vector2(400, 400));
+        Assert.True(Events.IsPointerOverUI(1));
+        Assert.False(Events.IsPointerOverUI(2));
+        Events.Move(1, new Vector2(900, 500));
+        Assert.False(Events.IsPointerOverUI(1));
+        Events.Release(1, new Vector2(900, 500));
+        Assert.False(Events.IsPointerOverUI(1));
     }
 }

@@ -161,3 +161,33 @@ public class GraphicsTests : UiTest
         Assert.False(t.Fits);
     }
 }
+
+public class DrawBatchingTests : UiTest
+{
+    static List<string> Order(UiDrawList list)
+    {
+        var names = new List<string>();
+        foreach (UiDrawCommand c in list.Commands)
+            names.Add(c.Kind == UiDrawKind.Text ? "text:" + c.Text!.Owner.Name : c.Kind.ToString());
+        return names;
+    }
+
+    [Fact]
+    public void TextsMoveBehindLaterShapesOnlyWhereNothingCoversThem()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        Transform root = canvas.Owner.Transform;
+        UiBuild.Panel(root, "p1", Anchor.TopLeft, new Vector2(200, 100), new Vector2(0, 0));
+        UiBuild.Label(root, "free", "A", Anchor.TopLeft, new Vector2(200, 100), new Vector2(0, 0));
+        UiBuild.Panel(root, "p2", Anchor.TopLeft, new Vector2(200, 100), new Vector2(400, 0));
+        UiBuild.Label(root, "covered", "B", Anchor.TopLeft, new Vector2(200, 100), new Vector2(400, 0));
+        UiBuild.Panel(root, "cover", Anchor.TopLeft, new Vector2(100, 100), new Vector2(450, 0), UiTheme.Danger);
+        Layout();
+        var list = new UiDrawList();
+        UiSystem.Draw(list);
+        Assert.Equal(["Triangles", "text:free", "Triangles", "text:covered", "Triangles"], Order(list));
+        list.BatchTexts();
+        // "free" joins the end (nothing later overlaps it); "covered" stays under the panel drawn over it.
+        Assert.Equal(["Triangles", "Triangles", "text:covered", "Triangles", "text:free"], Order(list));
+    }
+}

@@ -8,25 +8,14 @@ namespace Stuntway.Engine.Tests.UI;
 /// <summary>A fresh world and interface; the event system is fed by hand, not by the devices.</summary>
 public abstract class UiTest : WorldTest
 {
+    // The world reset of the base also puts the interface's statics back.
     protected UiTest()
     {
-        ResetUi();
         Events = UiBuild.EventSystem();
         Events.ReadDevices = false;
     }
 
     protected EventSystem Events { get; }
-
-    static void ResetUi()
-    {
-        Canvas.ResetStatics();
-        Selectable.ResetStatics();
-        BackAction.ResetStatics();
-        EventSystem.ResetStatics();
-        ImmediateGui.ResetStatics();
-        UiSystem.ResetStatics();
-        UiFont.ResetStatics();
-    }
 
     protected static void Layout(int w = 1920, int h = 1080) => UiSystem.Layout(w, h);
 

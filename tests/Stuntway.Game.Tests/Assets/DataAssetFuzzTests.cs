@@ -141,9 +141,9 @@ public sealed class DataAssetFuzzTests : IDisposable
     static void ResetAssets()
     {
         LevelManager_Functions.UseCatalogues(null, null);
-        Cars_Parameters_MeshAndIcon.ResetForTests();
+        Cars_Parameters_MeshAndIcon.ResetStatics();
         LocalizationData.UseForTests(null);
-        AutoDifficultyData.ResetForTests();
-        EconomicData.ResetForTests();
+        AutoDifficultyData.ResetStatics();
+        EconomicData.ResetStatics();
     }
 }

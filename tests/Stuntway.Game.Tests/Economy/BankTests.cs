@@ -108,7 +108,7 @@ public class BankTests
                 File.WriteAllText(Path.Combine(folder, "assets", EconomicData.AssetName + ".json"), asset);
                 Resources.ContentRoot = folder;
             }
-            EconomicData.ResetForTests();
+            EconomicData.ResetStatics();
             Assert.Equal((baseIncome, step, inRowStep, moneyForAds),
                 (EconomicData.m_baseIncome, EconomicData.m_levelStep, EconomicData.m_levelOnSessionStep, EconomicData.MoneyForAds));
             EconomicData.GetLevelProfit(3, 2, out int profit, out int inRow);
@@ -118,7 +118,7 @@ public class BankTests
         finally
         {
             Resources.ContentRoot = root;
-            EconomicData.ResetForTests();
+            EconomicData.ResetStatics();
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
         }
     }

@@ -245,7 +245,7 @@ public class CarCatalogueTests
     [Fact]
     public void ContentCatalogueHasTheCarsTheGameNeeds()
     {
-        Cat.ResetForTests();
+        Cat.ResetStatics();
         Cat? catalogue = Cat.CarsContainer();
         Assert.NotNull(catalogue);
         Assert.True(catalogue!.AllGroup.Count >= 12);

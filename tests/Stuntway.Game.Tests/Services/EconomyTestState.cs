@@ -1,8 +1,5 @@
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Services;
-using Stuntway.Game.Economy;
-using Stuntway.Game.Garage;
-using Stuntway.Game.Mission;
 using Stuntway.Game.Services;
 using Stuntway.Game.Tests.Core;
 
@@ -22,27 +19,13 @@ internal sealed class RecordingSink : IAnalyticsSink
     public object? Value(int index, string parameter) => Events[index].Parameters.Single(p => p.Key == parameter).Value;
 }
 
-/// <summary>The shared fresh state plus the economy, garage and service statics.</summary>
+/// <summary>The shared fresh state with analytics recorded in memory and a fixed random seed.</summary>
 internal static class EconomyTestState
 {
     public static ManualClock Fresh(RecordingSink? sink = null)
     {
         ManualClock clock = TestState.Fresh();
-        ServiceSection.ReadFiles = false; // never the machine's own services.json
-        Bank.ClearAll();
-        EconomicData.ResetForTests();
-        AutoDifficulty.ResetForTests();
-        AutoDifficultyData.ResetForTests();
-        DailyBonus.ResetForTests();
-        WwwCsvRead.ResetForTests();
-        WWWData.ResetForTests();
-        Cars_Parameters_MeshAndIcon.ResetForTests();
-        SkillMissionController.ResetRunStateForTests();
-        Ads.ResetForTests();
-        AdsMediation.ResetForTests(null, null);
-        Analytics.ResetForTests(sink ?? new RecordingSink());
-        SocialMan.ResetForTests();
-        InstallAttribution.Reset();
+        Analytics.UseSinks(sink ?? new RecordingSink());
         Rand.Seed(1234);
         return clock;
     }

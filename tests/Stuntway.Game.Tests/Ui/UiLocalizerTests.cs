@@ -17,7 +17,6 @@ public sealed class UiLocalizerTests : IDisposable
     public UiLocalizerTests()
     {
         TestState.Fresh();
-        Canvas.ResetStatics();
         _data = new LocalizationData { AssetName = "LocalizationData" };
         _data.ExcelDataList.Add(new ExcelData { DataList = ["PLAY", "PLAY", "JUGAR", "SPELEN", "JOUER", "JOGAR", "GIOCA", "开始游戏", "プレイ", "플레이", "ИГРАТЬ", "ГРАТИ", "OYNA"] });
         _data.ExcelDataList.Add(new ExcelData { DataList = ["BACK", "BACK", "", "", "", "", "", "返回", "戻る", "뒤로", "НАЗАД", "НАЗАД", "GERİ"] });

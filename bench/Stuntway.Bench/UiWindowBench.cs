@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Stuntway.Bench;
+
+/// <summary>
+/// The 500-element canvas laid out and drawn by the game in a window (a virtual display when there
+/// is none), as the window reports it: milliseconds and allocated bytes per frame.
+/// </summary>
+public sealed class UiWindowBench : IBenchSuite
+{
+    public string Name => "ui-window";
+
+    public void Run(Action<string, double, string> report)
+    {
+        string? root = RenderBench.FindRoot();
+        if (root == null) { Console.WriteLine("ui-window: skipped: the source tree was not found"); return; }
+        bool display = !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool xvfb = !display && RenderBench.OnPath("xvfb-run");
+        if (!display && !xvfb) { Console.WriteLine("ui-window: skipped: no display"); return; }
+        if (RenderBench.Exec("dotnet", ["build", "-c", "Release", "-v", "q", "--nologo", Path.Combine(root, "src", "Stuntway.Desktop")], 300_000).code != 0)
+        {
+            Console.WriteLine("ui-window: failed: the desktop executable did not build");
+            return;
+        }
+        string exe = Path.Combine(root, "src", "Stuntway.Desktop", "bin", "Release", "net10.0", "Stuntway.dll");
+        string data = Path.Combine(Path.GetTempPath(), "stuntway-uibench-" + Environment.ProcessId);
+        List<string> game = [exe, "--scene", "UiBench500", "--frames", "600", "--frame-time", "0.0166", "--mute", "--resolution", "1920x1080", "--data-dir", data];
+        (int code, string stdout) = xvfb
+            ? RenderBench.Exec("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", .. game], 180_000)
+            : RenderBench.Exec("dotnet", game, 180_000);
+        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (code != 0) { Console.WriteLine($"ui-window: failed: the game exited with {code}"); return; }
+        foreach (string line in stdout.Split('\n'))
+        {
+            string[] parts = line.Trim().Split(' ', 3);
+            if (parts.Length == 3 && parts[0].StartsWith("ui.", StringComparison.Ordinal) && parts[0].EndsWith(':')
+                && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
+                report(parts[0].TrimEnd(':'), v, parts[2]);
+        }
+    }
+}

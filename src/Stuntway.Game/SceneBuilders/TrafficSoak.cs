@@ -1,0 +1,97 @@
+using System.Numerics;
+using Stuntway.Engine.Core;
+using Stuntway.Game.Traffic;
+
+namespace Stuntway.Game.SceneBuilders;
+
+/// <summary>What a stretch of unattended traffic did.</summary>
+public sealed record TrafficSoakReport(
+    double Minutes, int Spawned, int Despawned, int InPlayAtEnd, double TrafficCollisionsPerMinute,
+    double LongestStandstillSeconds, double LongestUnexplainedStandstillSeconds, int CarsOffRoad, int Wrecked, int Parked)
+{
+    public override string ToString() =>
+        $"{Minutes:0.#} min: spawned {Spawned}, despawned {Despawned}, in play {InPlayAtEnd}, traffic collisions {TrafficCollisionsPerMinute:0.##}/min, " +
+        $"longest standstill {LongestStandstillSeconds:0.#} s (unexplained {LongestUnexplainedStandstillSeconds:0.#} s), off the road {CarsOffRoad}, wrecked {Wrecked}, parked {Parked}";
+}
+
+/// <summary>
+/// Runs the traffic of a town with no player: the camera tours the inner streets as a driver would,
+/// and every fixed step each car in play is checked for standing still and for leaving the road.
+/// </summary>
+public static class TrafficSoak
+{
+    /// <summary>
+    /// A standstill is explained when the car is parked, wrecked, or waiting for something its
+    /// sensors see (a car, the player or a stop marker ahead, or its bumper touching something).
+    /// </summary>
+    /// <summary>Told of each car the first time it is found off the road (for diagnosis).</summary>
+    public static Action<SceneObject>? OffRoadSeen;
+
+    static void ResetStatics() => OffRoadSeen = null;
+
+    public static TrafficSoakReport Run(TrafficTown town, double seconds, Func<int, bool>? step = null)
+    {
+        var tour = town.Camera.Owner.Add<CameraTour>(t => t.Town = town);
+        int steps = (int)Math.Round(seconds * 50);
+        var offRoad = new HashSet<SceneObject>();
+        var unexplained = new Dictionary<AITraficCarController, int>();
+        int longest = 0, longestUnexplained = 0, wrecked = 0;
+        var wreckedSeen = new HashSet<AITraficCarController>();
+        AITraficCarController.TrafficContacts = 0;
+        int startSpawned = town.Spawner.Spawned, startDespawned = town.Spawner.Despawned;
+        for (int s = 0; s < steps; s++)
+        {
+            if (step != null) { if (!step(s)) break; }
+            else GameLoop.RunFrame(Time.FixedStep);
+            foreach (SceneObject? car in town.Spawner.Clone)
+            {
+                if (!car.Alive() || !car!.ActiveInHierarchy || car.Get<AITraficCarController>() is not { } ai) continue;
+                // A wreck thrown off the street by a crash is counted as a wreck; a car that drives off it is a fault.
+                if (ai.DecisionSteps > 25 && !ai.Alarm && !town.OnRoad(car.Transform.Position))
+                {
+                    if (offRoad.Add(car)) OffRoadSeen?.Invoke(car);
+                }
+                if (ai.Alarm && wreckedSeen.Add(ai)) wrecked++;
+                if (ai.FinishParkingAI || !ai.IsActiveAndEnabled) continue;
+                longest = Math.Max(longest, ai.StillSteps);
+                bool waiting = ai.Alarm || ai.RaycasForStop || (ai.FrontTriger?.TrigerActivate ?? false) || (ai.RearTriger?.TrigerActivate ?? false);
+                int run = ai.StillSteps == 0 ? 0 : waiting ? 0 : unexplained.GetValueOrDefault(ai) + 1;
+                unexplained[ai] = run;
+                longestUnexplained = Math.Max(longestUnexplained, run);
+            }
+        }
+        World.Destroy(tour);
+        int inPlay = 0, parked = 0;
+        foreach (SceneObject? car in town.Spawner.Clone)
+            if (car.Alive() && car!.ActiveInHierarchy)
+            {
+                inPlay++;
+                if (car.Get<AITraficCarController>()!.FinishParkingAI) parked++;
+            }
+        double minutes = seconds / 60;
+        return new TrafficSoakReport(minutes, town.Spawner.Spawned - startSpawned, town.Spawner.Despawned - startDespawned, inPlay,
+            AITraficCarController.TrafficContacts / 2.0 / minutes, longest / 50.0, longestUnexplained / 50.0, offRoad.Count, wrecked, parked);
+    }
+
+    /// <summary>Moves the camera round the town's inner ring of streets at driving height and speed.</summary>
+    sealed class CameraTour : Component
+    {
+        public TrafficTown Town = null!;
+        float _along;
+
+        protected override void OnFixedStep()
+        {
+            float a = TrafficTown.Block, b = (Town.Blocks - 1) * TrafficTown.Block;
+            float side = b - a, perimeter = 4 * side;
+            _along = (_along + 9f * Time.Delta) % perimeter;
+            float t = _along;
+            Vector3 p = t < side ? new(a + t, 0, a)
+                : t < 2 * side ? new(b, 0, a + (t - side))
+                : t < 3 * side ? new(b - (t - 2 * side), 0, b)
+                : new(a, 0, b - (t - 3 * side));
+            Vector3 ahead = t < side ? Vector3.UnitX : t < 2 * side ? Vector3.UnitZ : t < 3 * side ? -Vector3.UnitX : -Vector3.UnitZ;
+            Transform.Position = p + new Vector3(0, 3f, 0) - ahead * 6f;
+            Transform.LookAt(p + ahead * 10f);
+        }
+    }
+}
