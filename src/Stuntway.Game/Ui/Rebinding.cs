@@ -22,6 +22,7 @@ public sealed class Rebinding
     /// <summary>How far from its resting value, and how far out, a pad axis must move to be taken.</summary>
     public const float AxisThreshold = 0.6f;
 
+    [ProcessWide("the fixed list of actions the page offers")]
     public static readonly RebindAction[] Actions =
     [
         new("THROTTLE", "Throttle", BindSide.Positive),
@@ -37,8 +38,11 @@ public sealed class Rebinding
         new("MENU: BACK", "Cancel", BindSide.Button, Menu: true),
     ];
 
+    [ProcessWide("every key, listed once")]
     static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    [ProcessWide("every pad button, listed once")]
     static readonly GamepadButton[] s_buttons = Enum.GetValues<GamepadButton>();
+    [ProcessWide("every pad axis, listed once")]
     static readonly GamepadAxis[] s_axes = Enum.GetValues<GamepadAxis>();
 
     readonly string _defaultsPath, _playerPath;

@@ -230,6 +230,7 @@ public class VolumeCoefText : Component
         text.Content = Percent(now);
     }
 
+    [ProcessWide("the captions 0% to 100%, made once")]
     static readonly string[] s_percent = Enumerable.Range(0, 101).Select(i => i.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
 
     // Cached so the caption costs nothing per frame.

@@ -14,6 +14,8 @@ public class DesktopOptionsTests
     [Fact]
     public void ChangesApplyAtOnceAndComeBackFromTheStoreOnTheNextStart()
     {
+        var store = new MemoryPrefsStore();
+        Prefs.Use(store);
         DesktopOptions.SetWindowSize(2);
         Assert.True(Display.TakeRequest(out int w, out int h, out bool full));
         Assert.Equal((1920, 1080, false), (w, h, full));
@@ -25,6 +27,7 @@ public class DesktopOptionsTests
 
         // A new game: statics back to their defaults, the store kept.
         World.Reset();
+        Prefs.Use(store);
         QualitySettings.Reset();
         Assert.Equal((1f, 1f), (Canvas.UserScale, DesktopOptions.MouseSteering));
         DesktopOptions.ApplyAll(window: true);

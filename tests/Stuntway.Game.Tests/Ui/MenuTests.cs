@@ -236,10 +236,13 @@ public class MenuTests
     [Fact]
     public void TurkishPickedFromTheListStaysAcrossAStart()
     {
+        var store = new MemoryPrefsStore();
+        Prefs.Use(store);
         MainMenuScene.Parts p = Menu();
         LanguageList.Choose(AvailableLanguage.Turkish, p.SettingButton);
         Assert.Equal(AvailableLanguage.Turkish, LocalizationData.Entity!.CurrentLanguage);
         World.Reset();
+        Prefs.Use(store);
         LocalizationData.UseForTests(null);
         GameSetup.RegisterAll();
         Menu();
