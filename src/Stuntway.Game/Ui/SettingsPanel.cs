@@ -152,10 +152,29 @@ public class UI_SetingButton : Component
     }
 }
 
-/// <summary>An eleven-step volume stepper, 0 ("OFF") to 10 (100%).</summary>
-public abstract class VolumeStepper : Component
+/// <summary>A whole-number setting moved one step at a time by its arrows; <see cref="Save"/> clamps and shows it.</summary>
+public abstract class ParameterStepper : Component
 {
     public int Parametr;
+
+    public void Next()
+    {
+        Parametr++;
+        Save();
+    }
+
+    public void Prev()
+    {
+        Parametr--;
+        Save();
+    }
+
+    public abstract void Save();
+}
+
+/// <summary>An eleven-step volume stepper, 0 ("OFF") to 10 (100%).</summary>
+public abstract class VolumeStepper : ParameterStepper
+{
     public Text? text;
     public Button? NextButton, PrevButton;
 
@@ -176,19 +195,7 @@ public abstract class VolumeStepper : Component
         Save();
     }
 
-    public void Next()
-    {
-        Parametr++;
-        Save();
-    }
-
-    public void Prev()
-    {
-        Parametr--;
-        Save();
-    }
-
-    public void Save()
+    public override void Save()
     {
         Parametr = Math.Clamp(Parametr, 0, 10);
         Volume = Parametr / 10f;
@@ -268,10 +275,9 @@ public class SaveAudioChange : Component
 }
 
 /// <summary>The options pages, 0 to 2, with their arrows; the first page comes from the store.</summary>
-public class Options_PageButtonsSwitch : Component
+public class Options_PageButtonsSwitch : ParameterStepper
 {
     public SceneObject? PageNext_icon, PagePrev_icon;
-    public int Parametr;
     /// <summary>The pages' objects; the one of <see cref="Parametr"/> is shown.</summary>
     public List<SceneObject?> Pages = new();
     public Text? PageTitle;
@@ -286,19 +292,7 @@ public class Options_PageButtonsSwitch : Component
         Save();
     }
 
-    public void Next()
-    {
-        Parametr++;
-        Save();
-    }
-
-    public void Prev()
-    {
-        Parametr--;
-        Save();
-    }
-
-    public void Save()
+    public override void Save()
     {
         if (Parametr >= 2)
         {
