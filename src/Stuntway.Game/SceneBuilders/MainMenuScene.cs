@@ -127,14 +127,10 @@ public static class MainMenuScene
 
     static void Background(Transform root)
     {
-        RectTransform bg = UiBuild.Fill(root, "Background");
-        bg.Owner.Add<Image>(i =>
-        {
-            i.Texture = Texture.Generate("MenuBackground", 1, 64, (_, y) => Color.Lerp(new Color(0.16f, 0.27f, 0.45f), new Color(0.05f, 0.06f, 0.12f), y / 63f));
-            i.HitTarget = false;
-        });
-        // A road along the bottom, for a little depth behind the buttons. Level, not slanted: a turned
-        // full-width quad costs a software-drawn frame several milliseconds.
+        // The backdrop is the camera's clear: a full-screen interface layer costs a software-drawn
+        // frame several milliseconds, the clear is paid anyway.
+        new SceneObject("MenuCamera").Add<Camera>(c => { c.Clear = CameraClear.Color; c.Background = new Color(0.10f, 0.16f, 0.29f); });
+        // A road along the bottom, for a little depth behind the buttons.
         RectTransform road = UiBuild.Element(root, "Road", Anchor.Bottom, new Vector2(0, 200), new Vector2(0, -90));
         road.AnchorMin = Anchor.BottomLeft;
         road.AnchorMax = Anchor.BottomRight;
