@@ -37,6 +37,7 @@ public static class GameSetup
         TestCityBlock.Register();
         TestRunCourse.Register();
         TestShadowScene.Register();
+        MainMenuScene.Register();
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
