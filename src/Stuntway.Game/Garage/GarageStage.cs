@@ -1,0 +1,193 @@
+using System.Numerics;
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Rendering;
+using Cat = Stuntway.Game.Garage.Cars_Parameters_MeshAndIcon;
+
+namespace Stuntway.Game.Garage;
+
+/// <summary>
+/// The garage set behind the shop: a long lit hall with one bay per page of the icon shop, a turntable
+/// carried by the dolly from bay to bay, the display car on it, a lock cage per car, exhaust smoke and
+/// lamps for the turning car, its own camera, and the garage's celebration sparks.
+/// </summary>
+public static class GarageStage
+{
+    /// <summary>Where the hall stands: well away from whatever the menu scene has around its origin.</summary>
+    public static readonly Vector3 Origin = new(0, 0, 600);
+    public const float BayWidth = 9f;
+
+    public readonly record struct Parts(SceneObject Root, RotationCarsForShopMenu Turntable, ST_MoveMenuCarsForPoints Dolly, Camera Camera);
+
+    public static Parts Build()
+    {
+        int cars = Math.Max(1, Cat.GetAllGroupCarsforPrefs());
+        int pages = Math.Clamp((cars + 1) / 2, 1, UI_CarsShop_Menu.MaxPages);
+        var root = new SceneObject("GarageStage");
+        root.Transform.Position = Origin;
+        root.Add<ShowroomStage>();
+        Transform r = root.Transform;
+
+        Material floor = new("GarageFloor", new Color(0.26f, 0.27f, 0.3f));
+        Material wall = new("GarageWall", new Color(0.42f, 0.44f, 0.5f));
+        Material stripe = new("GarageStripe", new Color(0.95f, 0.72f, 0.12f));
+        Material lamp = new("GarageLamp", new Color(1f, 0.97f, 0.9f)) { Emission = new Color(1f, 0.95f, 0.85f), Unlit = true };
+        Material disc = new("Turntable", new Color(0.16f, 0.17f, 0.2f));
+        Material ring = new("TurntableRing", new Color(0.2f, 0.6f, 1f)) { Emission = new Color(0.1f, 0.35f, 0.7f) };
+        Material cage = new("LockCage", new Color(0.75f, 0.12f, 0.1f)) { Emission = new Color(0.25f, 0.02f, 0.02f) };
+
+        float hall = pages * BayWidth + 12;
+        float left = -6;
+        Mesh box = Primitives.Box(1, 1, 1);
+        Part(r, "Floor", Primitives.Box(hall, 0.2f, 18), floor, new Vector3(left + hall / 2, -0.1f, 0));
+        Part(r, "BackWall", Primitives.Box(hall, 8, 0.3f), wall, new Vector3(left + hall / 2, 4, -7));
+        Part(r, "LeftWall", Primitives.Box(0.3f, 8, 18), wall, new Vector3(left, 4, 0));
+        Part(r, "RightWall", Primitives.Box(0.3f, 8, 18), wall, new Vector3(left + hall, 4, 0));
+        Part(r, "Ceiling", Primitives.Box(hall, 0.3f, 18), wall, new Vector3(left + hall / 2, 8, 0));
+        Mesh lampMesh = Primitives.Box(2.4f, 0.12f, 0.5f);
+        for (int b = 0; b < pages; b++)
+        {
+            float x = b * BayWidth;
+            // Floor markings of the bay and two lamps over it.
+            Part(r, "Bay" + b + "L", Primitives.Box(0.15f, 0.02f, 7), stripe, new Vector3(x - BayWidth / 2, 0.01f, 0));
+            Part(r, "Bay" + b + "Front", Primitives.Box(BayWidth - 1, 0.02f, 0.15f), stripe, new Vector3(x, 0.01f, 3.5f));
+            SceneObject l1 = Part(r, "Lamp" + b, lampMesh, lamp, new Vector3(x, 7.8f, -1.5f));
+            l1.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.95f, 0.86f); l.Range = 14; l.Intensity = 1.6f; l.CastShadows = false; });
+            Part(r, "Lamp" + b + "b", lampMesh, lamp, new Vector3(x, 7.8f, 2.5f));
+            Part(r, "WallLight" + b, Primitives.Box(3, 0.2f, 0.1f), lamp, new Vector3(x, 5.5f, -6.8f));
+        }
+        var sun = new SceneObject("GarageKeyLight", r);
+        sun.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, -0.9f, 0);
+        sun.Add<Light>(l => { l.Kind = LightKind.Sun; l.Color = new Color(0.9f, 0.92f, 1f); l.Intensity = 0.55f; l.CastShadows = false; });
+
+        // The dolly with the page points along the hall.
+        var points = new Transform?[pages];
+        for (int b = 0; b < pages; b++)
+        {
+            var p = new SceneObject("Point" + b, r);
+            p.Transform.LocalPosition = new Vector3(b * BayWidth, 0, 0);
+            points[b] = p.Transform;
+        }
+        var dollyObj = new SceneObject("Dolly", r);
+        var table = new SceneObject("Turntable", dollyObj.Transform);
+        Part(table.Transform, "Disc", Primitives.Cylinder(3.2f, 0.16f, 40), disc, new Vector3(0, 0.08f, 0));
+        Part(dollyObj.Transform, "Ring", Primitives.Cylinder(3.35f, 0.1f, 40), ring, new Vector3(0, 0.05f, 0));
+
+        var carObj = new SceneObject("DisplayCar", table.Transform);
+        carObj.Transform.LocalPosition = new Vector3(0, 0.16f, 0);
+        var gas = new ParticleEffect?[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var g = new SceneObject("Exhaust" + i, carObj.Transform);
+            g.Transform.LocalPosition = new Vector3(i == 0 ? -0.45f : 0.45f, 0.45f, -2.3f);
+            g.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
+            gas[i] = g.Add<ParticleEffect>(p => { p.PlayOnCreate = false; p.EmissionRate = 18; p.StartSpeed = 1.2f; p.StartSize = 0.25f; p.EndSizeFactor = 3; p.StartLifetime = 1.2f; p.StartColor = new Color(0.5f, 0.5f, 0.5f, 0.7f); p.EndColor = new Color(0.6f, 0.6f, 0.6f, 0); });
+        }
+        var bodyLight = new SceneObject("BodyLight", carObj.Transform);
+        bodyLight.Transform.LocalPosition = new Vector3(0, 1.2f, 3.2f);
+        bodyLight.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.95f, 0.75f); l.Range = 7; l.Intensity = 1.4f; l.CastShadows = false; });
+        bodyLight.SetActive(false);
+
+        CarDresser dresser = StageCar.Build(carObj);
+        ChangeModelForCarsShop model = carObj.Add<ChangeModelForCarsShop>(m =>
+        {
+            m.dresser = dresser;
+            m.Gas = gas;
+            m.AllLightsForBody = [bodyLight];
+        });
+
+        Mesh cageMesh = CageMesh();
+        var locks = new SceneObject?[cars];
+        for (int g = 0; g < cars; g++)
+        {
+            SceneObject c = Part(table.Transform, "LockedCar" + g, cageMesh, cage, Vector3.Zero);
+            c.SetActive(false);
+            locks[g] = c;
+        }
+        var sparks = new SceneObject("Sparks", dollyObj.Transform);
+        sparks.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        sparks.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI * 0.5f);
+        ParticleEffect fx = sparks.Add<ParticleEffect>(p => { p.PlayOnCreate = false; p.Duration = 0.6f; p.EmissionRate = 160; p.StartSpeed = 7; p.SpreadAngle = 40; p.GravityFactor = 1; p.StartSize = 0.18f; p.StartLifetime = 1.4f; p.StartColor = new Color(1f, 0.8f, 0.2f); p.EndColor = new Color(1f, 0.3f, 0.1f, 0); p.Additive = true; });
+        root.Add<GarageMenuControll>(gm => gm.m_particlFx = [fx]);
+
+        RotationCarsForShopMenu turntable = table.Add<RotationCarsForShopMenu>(t =>
+        {
+            t.car = carObj;
+            t.LockedCar = locks;
+            t.model = model;
+            t.particleSystem = [fx];
+        });
+        ST_MoveMenuCarsForPoints dolly = dollyObj.Add<ST_MoveMenuCarsForPoints>(d => { d.MovePoints = points; d.MoveTime = 1.2f; });
+
+        // The camera rides with the dolly, a little above and in front of the car.
+        var camObj = new SceneObject("GarageCamera", dollyObj.Transform) { Tag = Tags.MainCamera };
+        camObj.Transform.LocalPosition = new Vector3(-1.2f, 2.6f, 8.6f);
+        camObj.Transform.LookAt(camObj.Transform.Parent!.Position + new Vector3(-1.6f, 0.7f, 0));
+        Camera cam = camObj.Add<Camera>(c => { c.FieldOfView = 50; c.NearClip = 0.3f; c.FarClip = 120; c.Background = new Color(0.08f, 0.09f, 0.12f); c.Depth = 10; });
+        return new Parts(root, turntable, dolly, cam);
+    }
+
+    static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        MeshRenderer.AddTo(o, mesh, material);
+        return o;
+    }
+
+    /// <summary>Bars round the turntable: the car inside is not the player's yet.</summary>
+    static Mesh CageMesh()
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.PI * 2 / 16;
+            AddBar(b, new Vector3(MathF.Cos(a) * 3.1f, 1.6f, MathF.Sin(a) * 3.1f), new Vector3(0.05f, 1.6f, 0.05f));
+        }
+        AddBar(b, new Vector3(0, 3.2f, 0), new Vector3(3.1f, 0.05f, 0.05f));
+        AddBar(b, new Vector3(0, 3.2f, 0), new Vector3(0.05f, 0.05f, 3.1f));
+        return b.Build("LockCage");
+    }
+
+    static void AddBar(MeshBuilder b, Vector3 c, Vector3 h)
+    {
+        Vector3 P(float x, float y, float z) => c + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        b.Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), Vector3.UnitX);
+        b.Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), -Vector3.UnitX);
+        b.Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitY);
+        b.Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), Vector3.UnitZ);
+        b.Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), -Vector3.UnitZ);
+    }
+}
+
+/// <summary>The display car's parts: a body and four wheels that a dresser gives an entry's look.</summary>
+public static class StageCar
+{
+    public static CarDresser Build(SceneObject car)
+    {
+        var body = new SceneObject("Body", car.Transform);
+        MeshRenderer.AddTo(body, Primitives.Box(1.8f, 1.1f, 4.2f), new Material("StageBody", Color.White));
+        body.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        var wheels = new MeshFilter[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new SceneObject("Wheel" + i, car.Transform);
+            w.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.9f : 0.9f, 0.38f, i < 2 ? 1.3f : -1.25f);
+            w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
+            MeshRenderer.AddTo(w, Primitives.Cylinder(0.38f, 0.3f, 14), new Material("StageWheel", new Color(0.08f, 0.08f, 0.09f)));
+            wheels[i] = w.Get<MeshFilter>()!;
+        }
+        return car.Add<PaintDresser>(d => { d.Body = body.Get<MeshRenderer>(); d.Wheels = wheels; });
+    }
+}
+
+/// <summary>Gives the display car the entry's paint.</summary>
+public sealed class PaintDresser : CarDresser
+{
+    public MeshRenderer? Body;
+    public MeshFilter[] Wheels = [];
+
+    public override void Dress(int carsGroupNum, int carsSkinNum)
+    {
+        if (Body?.Material is { } m) m.Color = ShopIcons.Paint(carsGroupNum, carsSkinNum);
+    }
+}

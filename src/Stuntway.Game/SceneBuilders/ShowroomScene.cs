@@ -1,0 +1,94 @@
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Data;
+using Stuntway.Game.Economy;
+using Stuntway.Game.Garage;
+using Stuntway.Game.Services;
+using Cat = Stuntway.Game.Garage.Cars_Parameters_MeshAndIcon;
+
+namespace Stuntway.Game.SceneBuilders;
+
+/// <summary>
+/// The garage on its own: the shop canvas over the lit showroom, as the main menu opens it. The demo
+/// scenes start it in a set state for the window test: a locked car on display, the skins of an owned
+/// car, the loot-box window open.
+/// </summary>
+public static class ShowroomScene
+{
+    public const string SceneName = "Showroom";
+    public const string LockedDemo = "ShopDemo_Locked";
+    public const string SkinsDemo = "ShopDemo_Skins";
+    public const string LootBoxDemo = "ShopDemo_LootBox";
+    public const string IconShopDemo = "ShopDemo_IconShop";
+
+    public static void Register()
+    {
+        Scenes.Register(SceneName, () => Build(null));
+        Scenes.Register(LockedDemo, () => Build(LockedDemo));
+        Scenes.Register(SkinsDemo, () => Build(SkinsDemo));
+        Scenes.Register(LootBoxDemo, () => Build(LootBoxDemo));
+        Scenes.Register(IconShopDemo, () => Build(IconShopDemo));
+    }
+
+    static void Build(string? demo)
+    {
+        // What game start does before anything reads a record.
+        if (!Prefs.HasKey(Cat.SelectedCarKey)) Cat.GetFirstCarsOnFinish();
+        Cat.GetSelectedCarforPrefs();
+        Cat.UnLockedAllCarIsUnlockedinPrefs();
+        if (!Ads.IsAdsInit()) Ads.InitAds();
+        if (demo != null) Prepare(demo);
+        UI_ShopCarsMenu shop = UI_ShopCarsMenu.Open();
+        switch (demo)
+        {
+            case LockedDemo:
+                shop.ui_PageCreateButton[0] ??= shop.m_carsMask?.GetInChildren<UI_PageCreateButton>(true);
+                new SceneObject("DemoPress").Add<DemoAction>(d => d.Action = () => shop.ui_PageCreateButton[0]?.Buttons[1].Select());
+                break;
+            case SkinsDemo:
+                new SceneObject("DemoPress").Add<DemoAction>(d => d.Action = () =>
+                {
+                    shop.OpenSkinsMask();
+                    shop.ui_PageCreateButton[1]?.Buttons[2].Select();
+                });
+                break;
+            case IconShopDemo:
+                new SceneObject("DemoPress").Add<DemoAction>(d => d.Action = shop.OpenIconShop);
+                break;
+            case LootBoxDemo:
+                new SceneObject("DemoPress").Add<DemoAction>(d => d.Action = () =>
+                {
+                    shop.OpenIconShop();
+                    shop.IconShop?.NextPage();
+                    IconCarsButton? locked = shop.IconShop?.Owner.GetAllInChildren<IconCarsButton>().FirstOrDefault(i => Cat.GetUnlokedCarsforPrefs(i.CarsGroupNum, i.CarsIconNum) == "0");
+                    locked?.SelectButton();
+                });
+                break;
+        }
+    }
+
+    /// <summary>A set state: some gold, the second car owned with one extra skin, a free loot box.</summary>
+    static void Prepare(string demo)
+    {
+        if (Bank.Gold < 1200) Bank.SetGold(1200);
+        if (demo != LockedDemo)
+        {
+            Cat.SetUnlokedCarsforPrefs(1, 0, "1");
+            Cat.SetUnlokedCarsforPrefs(1, 1, "1");
+            Cat.SetSelectedCarforPrefs(1, 0);
+        }
+        if (demo == LootBoxDemo && UI_LootBox_Windows.FreeBoxes == 0) Prefs.SetInt(UI_LootBox_Windows.FreeBoxesKey, 1);
+    }
+}
+
+/// <summary>Runs one step of a demo on its third frame, once the shop has laid itself out.</summary>
+public sealed class DemoAction : Component
+{
+    public Action? Action;
+    int _frames;
+
+    protected override void OnFrame()
+    {
+        if (++_frames != 3) return;
+        Action?.Invoke();
+    }
+}
