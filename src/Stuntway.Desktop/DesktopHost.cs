@@ -24,6 +24,7 @@ internal sealed class DesktopHost
 {
     readonly Options _options;
     Renderer? _renderer;
+    CarIconRenderer? _icons;
     Stuntway.Desktop.UI.UiRenderer? _ui;
     RaylibInputBackend? _devices;
     Font _font;
@@ -82,6 +83,7 @@ internal sealed class DesktopHost
             if (script != null) InputSystem.UseBackend(script);
             else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
+            Stuntway.Game.Garage.CarIcons.Renderer = _icons = new CarIconRenderer(_renderer);
             _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
             Scenes.LoadImmediately(scene);
@@ -94,6 +96,8 @@ internal sealed class DesktopHost
             InputSystem.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
             _ui?.Dispose();
+            Stuntway.Game.Garage.CarIcons.Renderer = null;
+            _icons?.Dispose();
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.CloseFile();

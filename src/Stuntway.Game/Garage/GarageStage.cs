@@ -126,6 +126,34 @@ public static class GarageStage
         return new Parts(root, turntable, dolly, cam);
     }
 
+    public readonly record struct IconRig(SceneObject Root, CarDresser Dresser, Camera Camera);
+
+    /// <summary>
+    /// A car, a camera and two lights far below the world, for drawing icons: the window turns it on only
+    /// while it draws an icon, so no other view ever sees it.
+    /// </summary>
+    public static IconRig BuildIconRig()
+    {
+        var root = new SceneObject("CarIconRig");
+        root.KeepAcrossLoads();
+        root.Transform.Position = new Vector3(0, -5000, 0);
+        var car = new SceneObject("Car", root.Transform);
+        car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.55f);
+        CarDresser dresser = StageCar.Build(car);
+        var key = new SceneObject("Key", root.Transform);
+        key.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, -0.8f, 0);
+        key.Add<Light>(l => { l.Kind = LightKind.Sun; l.Intensity = 5f; l.Color = new Color(1f, 0.97f, 0.92f); l.CastShadows = false; });
+        var fill = new SceneObject("Fill", root.Transform);
+        fill.Transform.LocalPosition = new Vector3(-4, 3, 5);
+        fill.Add<Light>(l => { l.Kind = LightKind.Point; l.Range = 14; l.Intensity = 1.2f; l.CastShadows = false; });
+        var camObj = new SceneObject("Camera", root.Transform);
+        camObj.Transform.LocalPosition = new Vector3(0, 1.9f, 7.2f);
+        camObj.Transform.LookAt(root.Transform.Position + new Vector3(0, 0.85f, 0));
+        Camera cam = camObj.Add<Camera>(c => { c.FieldOfView = 30; c.NearClip = 0.3f; c.FarClip = 40; c.Depth = -100; });
+        root.SetActive(false);
+        return new IconRig(root, dresser, cam);
+    }
+
     static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
     {
         var o = new SceneObject(name, parent);
