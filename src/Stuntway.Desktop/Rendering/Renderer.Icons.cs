@@ -23,7 +23,7 @@ internal sealed unsafe partial class Renderer
         Raylib.ClearBackground(ToRaylib(background));
         Matrix4x4 view = cam.ViewMatrix, proj = cam.ProjectionMatrix(w / (float)h), viewProj = view * proj;
         CollectVisible(cam, new Frustum(viewProj));
-        SetFrameUniforms(cam, viewProj, Matrix4x4.Identity, FindSun(), 0);
+        SetFrameUniforms(cam, viewProj, FindSun(), 0);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);

@@ -201,14 +201,15 @@ public static class ShopCanvas
         (Toggle stickers, _) = Tab(tabs.Owner.Transform, "Stikers", "CAR B", new Vector2(250, 0), group);
         Image paintWarning = UiBuild.Image(paint.Owner.Transform, "Warning", UiSprites.Star, Anchor.TopRight, new Vector2(40, 40), new Vector2(6, -6), UiTheme.Danger);
         Image stickersWarning = UiBuild.Image(stickers.Owner.Transform, "Warning", UiSprites.Star, Anchor.TopRight, new Vector2(40, 40), new Vector2(6, -6), UiTheme.Danger);
-        Button prev = UiBuild.Button(p, "PrevPage", "◀", Anchor.TopRight, new Vector2(120, 86), new Vector2(-400, 20), color: UiTheme.Secondary);
-        Text page = UiBuild.Label(p, "Page", "1/1", Anchor.TopRight, new Vector2(140, 86), new Vector2(-250, 20), 40);
-        Button next = UiBuild.Button(p, "NextPage", "▶", Anchor.TopRight, new Vector2(120, 86), new Vector2(-120, 20), color: UiTheme.Secondary);
+        Button prev = UiBuild.IconButton(p, "PrevPage", UiSprites.Arrow, Anchor.TopRight, 86, new Vector2(-540, 20));
+        prev.Owner.Transform.Children.First().LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, MathF.PI);
+        Text page = UiBuild.Label(p, "Page", "1/1", Anchor.TopRight, new Vector2(140, 86), new Vector2(-400, 20), 40);
+        Button next = UiBuild.IconButton(p, "NextPage", UiSprites.Arrow, Anchor.TopRight, 86, new Vector2(-300, 20));
         Image prevWarning = UiBuild.Image(prev.Owner.Transform, "Warning", UiSprites.Star, Anchor.TopRight, new Vector2(36, 36), default, UiTheme.Danger);
         Image nextWarning = UiBuild.Image(next.Owner.Transform, "Warning", UiSprites.Star, Anchor.TopRight, new Vector2(36, 36), default, UiTheme.Danger);
         UiAnimations.Hideable(prev.Owner);
         UiAnimations.Hideable(next.Owner);
-        Button close = UiBuild.IconButton(p, "Close", UiSprites.Arrow, Anchor.TopRight, 86, new Vector2(-10, 20));
+        Button close = UiBuild.Button(p, "Close", "BACK", Anchor.TopRight, new Vector2(220, 86), new Vector2(-30, 20), color: UiTheme.Secondary);
 
         int cars = Cat.GetAllGroupCarsforPrefs();
         int pages = Math.Clamp((cars + 1) / 2, 1, UI_CarsShop_Menu.MaxPages);

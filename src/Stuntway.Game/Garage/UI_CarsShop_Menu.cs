@@ -102,8 +102,8 @@ public sealed class UI_CarsShop_Menu : Component
         if (PageText != null) PageText.Content = (page + 1) + "/" + Math.Max(1, Pages);
         // The tabs name the page's two cars.
         List<CarsGroupClass> groups = Cat.CarsContainer()?.AllGroup ?? [];
-        if (BodyPaint_Toggle?.GetInChildren<Text>() is { } a) a.Content = page * 2 < groups.Count ? groups[page * 2].CarsGroupName.ToUpperInvariant() : "";
-        if (Stikers_Toggle?.GetInChildren<Text>() is { } b)
+        if (BodyPaint_Toggle?.GetInChildren<Text>(true) is { } a) a.Content = page * 2 < groups.Count ? groups[page * 2].CarsGroupName.ToUpperInvariant() : "";
+        if (Stikers_Toggle?.GetInChildren<Text>(true) is { } b)
         {
             b.Content = page * 2 + 1 < groups.Count ? groups[page * 2 + 1].CarsGroupName.ToUpperInvariant() : "";
             Stikers_Toggle.Interactable = page * 2 + 1 < groups.Count;
@@ -114,7 +114,6 @@ public sealed class UI_CarsShop_Menu : Component
     {
         b.Interactable = on;
         b.Get<Animator>()?.SetBool("Play_hide", !on);
-        if (b.GetInChildren<Text>() is { } t) t.Color = on ? Color.White : new Color(0.6f, 0.6f, 0.6f);
     }
 
     public void ToggleActive()
