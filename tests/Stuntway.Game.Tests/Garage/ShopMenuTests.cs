@@ -1,3 +1,4 @@
+using Stuntway.Engine.UI;
 using Stuntway.Engine.Data;
 using Stuntway.Game.Economy;
 using Stuntway.Game.Garage;
@@ -256,5 +257,43 @@ public class ShopMenuTests
         Assert.True(shop.IconShop!.Stikers_Toggle!.IsOn);
         Assert.True(shop.IconShop.AllScrolls_Object[3].Scrolls_Object[1]!.ActiveSelf);
         Assert.False(shop.IconShop.AllScrolls_Object[3].Scrolls_Object[0]!.ActiveSelf);
+    }
+}
+
+public class ShopNavigationTests
+{
+    readonly ShopFixture _f = new();
+
+    [Fact]
+    public void TheKeysAndPadReachTheCarsBuyAndLeave()
+    {
+        ShopFixture.Catalogue("M0 M10", "M100 M10", "M200");
+        Stuntway.Game.Economy.Bank.SetGold(150);
+        UI_ShopCarsMenu shop = _f.Open();
+        EventSystem es = EventSystem.Current!;
+        es.SetSelected(shop.m_carsButton!.Owner);
+        // Down from the tabs reaches the row of cars (the offer panel is empty for the owned car).
+        for (int i = 0; i < 3 && es.Selected?.Get<UI_CarsButton>() == null; i++)
+        {
+            es.Navigate(MoveDirection.Down);
+            _f.Host.Step();
+        }
+        Assert.NotNull(es.Selected?.Get<UI_CarsButton>());
+        while (es.Selected?.Get<UI_CarsButton>()?.m_buttonNum != 1)
+        {
+            es.Navigate(MoveDirection.Right);
+            _f.Host.Step();
+        }
+        es.Submit();
+        _f.Host.Step();
+        Assert.Equal(1, Cars_Parameters_MeshAndIcon.s_carsGroupNum);
+        Button buy = shop.m_txtBuyCar!.Owner.GetInParents<Button>()!;
+        es.SetSelected(buy.Owner);
+        _f.Host.Step();
+        es.Submit();
+        Assert.Equal("10", ShopFixture.Record(1));
+        Assert.Equal(50, Stuntway.Game.Economy.Bank.Gold);
+        Assert.True(es.Back());
+        Assert.False(UI_ShopCarsMenu.IsOpen);
     }
 }
