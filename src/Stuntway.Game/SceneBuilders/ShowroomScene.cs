@@ -19,6 +19,7 @@ public static class ShowroomScene
     public const string SkinsDemo = "ShopDemo_Skins";
     public const string LootBoxDemo = "ShopDemo_LootBox";
     public const string IconShopDemo = "ShopDemo_IconShop";
+    public const string BenchName = "ShowroomBench";
 
     public static void Register()
     {
@@ -27,15 +28,21 @@ public static class ShowroomScene
         Scenes.Register(SkinsDemo, () => Build(SkinsDemo));
         Scenes.Register(LootBoxDemo, () => Build(LootBoxDemo));
         Scenes.Register(IconShopDemo, () => Build(IconShopDemo));
+        Scenes.Register(BenchName, () => new SceneObject("ShopOpenProbe").Add<ShopOpenProbe>());
     }
 
-    static void Build(string? demo)
+    /// <summary>What game start does before anything reads a record.</summary>
+    internal static void StartGarage()
     {
-        // What game start does before anything reads a record.
         if (!Prefs.HasKey(Cat.SelectedCarKey)) Cat.GetFirstCarsOnFinish();
         Cat.GetSelectedCarforPrefs();
         Cat.UnLockedAllCarIsUnlockedinPrefs();
         if (!Ads.IsAdsInit()) Ads.InitAds();
+    }
+
+    static void Build(string? demo)
+    {
+        StartGarage();
         if (demo != null) Prepare(demo);
         UI_ShopCarsMenu shop = UI_ShopCarsMenu.Open();
         switch (demo)
@@ -90,5 +97,52 @@ public sealed class DemoAction : Component
     {
         if (++_frames != 3) return;
         Action?.Invoke();
+    }
+}
+
+/// <summary>
+/// Times opening the shop in the window: the first time with every car icon drawn, then again from the
+/// cache after the canvas was thrown away; prints benchmark lines when the game ends.
+/// </summary>
+public sealed class ShopOpenProbe : Component
+{
+    double _first = -1, _cached = -1;
+    int _frames, _icons;
+
+    protected override void OnFrame()
+    {
+        _frames++;
+        if (_frames == 5)
+        {
+            ShowroomScene.StartGarage();
+            CarIcons.Clear();
+            _first = Timed(() => UI_ShopCarsMenu.Open());
+            _icons = CarIcons.RenderedCount;
+        }
+        else if (_frames == 10)
+        {
+            UI_ShopCarsMenu.Close();
+            if (UI_ShopCarsMenu.Instance is { } shop) World.DestroyNow(shop.Owner);
+        }
+        else if (_frames == 12) _cached = Timed(() => UI_ShopCarsMenu.Open());
+    }
+
+    /// <summary>An open and every entry's icon, as the rows and the icon shop ask for them.</summary>
+    static double Timed(Action open)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        open();
+        for (int g = 0; g < Cat.GetAllGroupCarsforPrefs(); g++)
+            for (int s = 0; s < Cat.GetAllSkinsforPrefs(g); s++) CarIcons.Icon(g, s);
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    protected override void OnAppQuit()
+    {
+        if (_first < 0 || _cached < 0) return;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"garage.shop_open_with_icons: {_first:0.####} s"));
+        Console.WriteLine(string.Create(c, $"garage.shop_open_cached: {_cached:0.####} s"));
+        Console.WriteLine(string.Create(c, $"garage.icons_drawn: {_icons} icons"));
     }
 }
