@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Rendering;
+using Stuntway.Game.Vehicles;
 using Cat = Stuntway.Game.Garage.Cars_Parameters_MeshAndIcon;
 
 namespace Stuntway.Game.Garage;
@@ -136,9 +137,10 @@ public static class GarageStage
     {
         var root = new SceneObject("CarIconRig");
         root.KeepAcrossLoads();
+        root.Add<ShowroomStage>();
         root.Transform.Position = new Vector3(0, -5000, 0);
         var car = new SceneObject("Car", root.Transform);
-        car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.55f);
+        car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2.2f);
         CarDresser dresser = StageCar.Build(car);
         var key = new SceneObject("Key", root.Transform);
         key.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, -0.8f, 0);
@@ -187,35 +189,71 @@ public static class GarageStage
     }
 }
 
-/// <summary>The display car's parts: a body and four wheels that a dresser gives an entry's look.</summary>
+/// <summary>
+/// The display car's parts, as the player car has them: a body and four wheels for the first nine cars,
+/// an own body per skin for the others. <see cref="PlayerCarMeshChange"/> gives them an entry's look.
+/// </summary>
 public static class StageCar
 {
+    /// <summary>Cars from this group on show their own body per skin, as on the player car.</summary>
+    const int FirstOtherCar = 9;
+
     public static CarDresser Build(SceneObject car)
     {
-        var body = new SceneObject("Body", car.Transform);
-        MeshRenderer.AddTo(body, Primitives.Box(1.8f, 1.1f, 4.2f), new Material("StageBody", Color.White));
-        body.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        SceneObject body = MeshRenderer.Create("BodyMesh", CarLooks.Body("body_rover"), CarLooks.PaintMaterial(0, 0), Vector3.Zero, null, car.Transform);
+        body.Transform.LocalPosition = Vector3.Zero;
+        SceneObject glass = MeshRenderer.Create("Windows", Primitives.Box(1.55f, 0.35f, 1.9f), CarLooks.Glass, Vector3.Zero, null, body.Transform);
+        glass.Transform.LocalPosition = new Vector3(0, 1.35f, -0.3f);
         var wheels = new MeshFilter[4];
         for (int i = 0; i < 4; i++)
         {
-            var w = new SceneObject("Wheel" + i, car.Transform);
-            w.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.9f : 0.9f, 0.38f, i < 2 ? 1.3f : -1.25f);
-            w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
-            MeshRenderer.AddTo(w, Primitives.Cylinder(0.38f, 0.3f, 14), new Material("StageWheel", new Color(0.08f, 0.08f, 0.09f)));
+            SceneObject w = MeshRenderer.Create("Wheel" + i, CarLooks.Wheel("wheel_offroad"), CarLooks.WheelMaterial(null), Vector3.Zero, null, car.Transform);
+            w.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.78f : 0.78f, 0.36f, i < 2 ? 1.3f : -1.25f);
+            w.Transform.LocalRotation = MathX.FromEuler(0, 0, 90);
             wheels[i] = w.Get<MeshFilter>()!;
         }
-        return car.Add<PaintDresser>(d => { d.Body = body.Get<MeshRenderer>(); d.Wheels = wheels; });
+        List<CarsGroupClass> groups = Cat.CarsContainer()?.AllGroup ?? [];
+        var others = new List<OtherCars>();
+        for (int n = FirstOtherCar; n < groups.Count; n++)
+        {
+            var entry = new OtherCars { m_carsObject = new SceneObject?[groups[n].Cars.Count] };
+            for (int s = 0; s < groups[n].Cars.Count; s++)
+            {
+                SceneObject other = MeshRenderer.Create($"Car{n}_Skin{s}", CarLooks.Body(groups[n].Cars[s].CarMesh), CarLooks.PaintMaterial(n, s), Vector3.Zero, null, car.Transform);
+                other.Transform.LocalPosition = Vector3.Zero;
+                other.SetActive(false);
+                entry.m_carsObject[s] = other;
+            }
+            others.Add(entry);
+        }
+        PlayerCarMeshChange look = car.Add<PlayerCarMeshChange>(m =>
+        {
+            m.PlayerBodyMesh = body.Get<MeshFilter>();
+            m.PlayerWheels = wheels;
+            m.otherCars = others.ToArray();
+            m.m_usedInCarsShopUI = true;
+        });
+        return car.Add<LookDresser>(d => { d.Look = look; d.Wheels = wheels; });
     }
 }
 
-/// <summary>Gives the display car the entry's paint.</summary>
-public sealed class PaintDresser : CarDresser
+/// <summary>Dresses the display car through the player car's own look, and stands its wheels on the floor.</summary>
+public sealed class LookDresser : CarDresser
 {
-    public MeshRenderer? Body;
+    public PlayerCarMeshChange? Look;
     public MeshFilter[] Wheels = [];
 
     public override void Dress(int carsGroupNum, int carsSkinNum)
     {
-        if (Body?.Material is { } m) m.Color = ShopIcons.Paint(carsGroupNum, carsSkinNum);
+        Look?.MeshChangeForMenu(carsGroupNum, carsSkinNum, false);
+        List<CarsGroupClass> groups = Cat.CarsContainer()?.AllGroup ?? [];
+        if (carsGroupNum < 0 || carsGroupNum >= groups.Count || carsSkinNum < 0 || carsSkinNum >= groups[carsGroupNum].Cars.Count) return;
+        Cars_Parameters skin = groups[carsGroupNum].Cars[carsSkinNum];
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            Vector3 p = Wheels[i].Transform.LocalPosition;
+            string? wheel = i < skin.wheelMesh.Length ? skin.wheelMesh[i] : null;
+            Wheels[i].Transform.LocalPosition = new Vector3(p.X, CarLooks.WheelRadius(wheel), p.Z);
+        }
     }
 }

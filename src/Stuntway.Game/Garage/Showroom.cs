@@ -6,8 +6,22 @@ using Cat = Stuntway.Game.Garage.Cars_Parameters_MeshAndIcon;
 
 namespace Stuntway.Game.Garage;
 
-/// <summary>Marks the root of the garage set, so the shop can show and hide the whole stage.</summary>
-public sealed class ShowroomStage : Component { }
+/// <summary>
+/// The root of the garage set, so the shop can show and hide the whole stage. The garage is lit by its
+/// own lamps, so they shine while it is up, whatever the scene behind wants.
+/// </summary>
+public sealed class ShowroomStage : Component
+{
+    bool _lampsBefore;
+
+    protected override void OnEnabled()
+    {
+        _lampsBefore = RenderSettings.LampsOn;
+        RenderSettings.LampsOn = true;
+    }
+
+    protected override void OnDisabled() => RenderSettings.LampsOn = _lampsBefore;
+}
 
 /// <summary>
 /// The turntable: turns the display car while the player drags on the showroom, and swings it back to

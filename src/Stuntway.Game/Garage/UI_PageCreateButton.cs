@@ -257,10 +257,6 @@ public static class ShopIcons
     public static Color Tint(Image image, int carsGroupNum, int carsSkinNum) =>
         image.Texture != null ? Color.White : Paint(carsGroupNum, carsSkinNum);
 
-    public static Color Paint(int g, int s)
-    {
-        float h = ((g * 0.17f) + s * 0.31f) % 1f;
-        float r = Math.Clamp(MathF.Abs(h * 6 - 3) - 1, 0, 1), gg = Math.Clamp(2 - MathF.Abs(h * 6 - 2), 0, 1), b = Math.Clamp(2 - MathF.Abs(h * 6 - 4), 0, 1);
-        return new Color(0.35f + 0.65f * r, 0.35f + 0.65f * gg, 0.35f + 0.65f * b);
-    }
+    public static Color Paint(int g, int s) => Stuntway.Game.Vehicles.CarLooks.Paint(g, s);
+
 }

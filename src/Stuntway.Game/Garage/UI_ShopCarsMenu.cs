@@ -8,6 +8,7 @@ using Stuntway.Game.Core;
 using Stuntway.Game.Economy;
 using Stuntway.Game.Levels;
 using Stuntway.Game.Services;
+using Stuntway.Game.Vehicles;
 using Cat = Stuntway.Game.Garage.Cars_Parameters_MeshAndIcon;
 
 namespace Stuntway.Game.Garage;
@@ -39,8 +40,6 @@ public sealed class UI_ShopCarsMenu : Component
     public readonly UI_PageCreateButton?[] ui_PageCreateButton = new UI_PageCreateButton?[2];
     public RotationCarsForShopMenu? rotationCarsForShopMenu;
 
-    /// <summary>Raised to make the player car take its look again from the selected-car record.</summary>
-    public static bool s_playerCarChange;
     /// <summary>The random-skin highlight is running; a second random-skin advert is refused meanwhile.</summary>
     public static bool s_startRandomAnimation;
     public static int s_numForRandomAnimation;
@@ -52,7 +51,6 @@ public sealed class UI_ShopCarsMenu : Component
 
     static void ResetStatics()
     {
-        s_playerCarChange = false;
         s_startRandomAnimation = false;
         s_numForRandomAnimation = 0;
         s_numForTimeRandomAnimation = 0;
@@ -130,7 +128,7 @@ public sealed class UI_ShopCarsMenu : Component
     {
         OpenCarsMask();
         Cat.GetSelectedCarforPrefs();
-        s_playerCarChange = true;
+        PlayerCarMeshChange.s_playerCarChange = true;
         if (G != Cat.s_prevCarsGroupNum) m_aDSUnlokedSkinButton?.SetActive(false);
         Data.CheckShowBanner();
     }
@@ -411,7 +409,7 @@ public sealed class UI_ShopCarsMenu : Component
         s_numForTimeRandomAnimation = 0;
         s_timerForRandomAnimation = 0;
         s_startRandomAnimation = false;
-        s_playerCarChange = true;
+        PlayerCarMeshChange.s_playerCarChange = true;
         m_aDSUnlokedSkinButton?.SetActive(true);
         Cat.SetSelectedCarforPrefs(g, s);
         Cat.SetUnlokedCarsforPrefs(g, s, "1");
@@ -455,7 +453,7 @@ public sealed class UI_ShopCarsMenu : Component
         s_numForTimeRandomAnimation = 0;
         s_timerForRandomAnimation = 0;
         s_startRandomAnimation = false;
-        s_playerCarChange = true;
+        PlayerCarMeshChange.s_playerCarChange = true;
         m_aDSUnlokedSkinButton?.SetActive(true);
         OpenSkinInCarForADS();
     }

@@ -184,7 +184,7 @@ public class ShopMenuTests
         Assert.True(closed);
         Assert.False(UI_ShopCarsMenu.IsOpen);
         Assert.Equal((2, 0), (Cat.s_carsGroupNum, Cat.s_carsSkinNum));
-        Assert.True(UI_ShopCarsMenu.s_playerCarChange);
+        Assert.True(Stuntway.Game.Vehicles.PlayerCarMeshChange.s_playerCarChange);
 
         // Opened again, it starts on the stored car.
         UI_ShopCarsMenu.Open();
