@@ -243,13 +243,8 @@ public sealed class ShopCars_Scroll : Component
 
     protected override void OnFrame()
     {
-        if (View == null || EventSystem.Current?.Selected is not { } selected) return;
-        int k = IconButtons.FindIndex(b => b.Owner == selected);
-        if (k < 0) return;
-        float left = Buttonpaddingleft + k * sizeButtons, right = left + IconSize.X, view = View.Viewport.Size.X, x = Row.Position.X;
-        if (left + x < 0) x = -left + Buttonpaddingleft;
-        else if (right + x > view) x = view - right - Buttonpaddingleft;
-        Row.Position = new Vector2(Math.Clamp(x, MathF.Min(0, view - Row.Size.X), 0), 0);
+        if (View != null && EventSystem.Current?.Selected is { } selected)
+            RowScroll.KeepInView(Row, View, IconButtons.FindIndex(b => b.Owner == selected), Buttonpaddingleft, sizeButtons, IconSize.X);
     }
 }
 

@@ -110,16 +110,22 @@ public sealed class UI_PageCreateButton : Component
     protected override void OnFrame()
     {
         // The keyboard and pad move the selection along the row: scroll so it stays inside the view.
-        if (View == null || EventSystem.Current?.Selected is not { } selected) return;
-        int k = _all.FindIndex(b => b.Owner == selected);
+        if (View != null && EventSystem.Current?.Selected is { } selected)
+            RowScroll.KeepInView(Row, View, _all.FindIndex(b => b.Owner == selected), Buttonpaddingleft, sizeButtons, ButtonSize.X);
+    }
+}
+
+/// <summary>How a shop row of buttons scrolls.</summary>
+public static class RowScroll
+{
+    /// <summary>Moves the row so its button k (placed at padding + k × pitch) lies inside the view; k &lt; 0 does nothing.</summary>
+    public static void KeepInView(RectTransform row, ScrollView view, int k, float padding, float pitch, float width)
+    {
         if (k < 0) return;
-        float left = k == 0 ? Buttonpaddingleft : Buttonpaddingleft + k * sizeButtons;
-        float right = left + ButtonSize.X;
-        float view = View.Viewport.Size.X;
-        float x = Row.Position.X;
-        if (left + x < 0) x = -left + Buttonpaddingleft;
-        else if (right + x > view) x = view - right - Buttonpaddingleft;
-        Row.Position = new Vector2(Math.Clamp(x, MathF.Min(0, view - Row.Size.X), 0), 0);
+        float left = padding + k * pitch, right = left + width, shown = view.Viewport.Size.X, x = row.Position.X;
+        if (left + x < 0) x = -left + padding;
+        else if (right + x > shown) x = shown - right - padding;
+        row.Position = new Vector2(Math.Clamp(x, MathF.Min(0, shown - row.Size.X), 0), 0);
     }
 }
 

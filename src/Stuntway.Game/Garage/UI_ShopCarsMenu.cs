@@ -316,9 +316,15 @@ public sealed class UI_ShopCarsMenu : Component
         m_coinsConfirmWindow?.SetActive(false);
     }
 
-    public void OnClicBuyCar()
+    public void OnClicBuyCar() => Buy(G, 0, AdPlacements.BuyCarAds, OpenCarForADS, AnalyticsEvents.UnlockedCarInShop);
+
+    /// <summary>
+    /// The buy press for entry (g, s), priced as the entry on display: gold (too little changes nothing and
+    /// says so) or one more completed advert, the last of them unlocking it.
+    /// </summary>
+    void Buy(int g, int s, string placement, Action unlock, Action sent)
     {
-        int g = G, price = Cat.GetPriceCar(g, 0);
+        int price = Cat.GetPriceCar(g, s);
         if (Ts == PriceType.Money)
         {
             if (!Bank.IsHasMoney(price, CurrencyType.gold))
@@ -327,18 +333,18 @@ public sealed class UI_ShopCarsMenu : Component
                 return;
             }
             Bank.SpendGold(price);
-            OpenCarForADS();
-            AnalyticsEvents.UnlockedCarInShop();
+            unlock();
+            sent();
         }
         else if (Ts == PriceType.Ads)
         {
-            int c = Counter(g, 0);
-            Ads.ShowRewardedAds(AdPlacements.BuyCarAds, done =>
+            int c = Counter(g, s);
+            Ads.ShowRewardedAds(placement, done =>
             {
                 if (!done) return;
-                CounterStep(g, 0, c);
-                if (price <= 1) OpenCarForADS();
-                AnalyticsEvents.UnlockedCarInShop();
+                CounterStep(g, s, c);
+                if (price <= 1) unlock();
+                sent();
             });
         }
     }
@@ -376,30 +382,7 @@ public sealed class UI_ShopCarsMenu : Component
 
     public void OnClicBuySkin()
     {
-        int g = G, s = S, price = Cat.GetPriceCar(g, s);
-        if (Owned(g, s)) return;
-        if (Ts == PriceType.Money)
-        {
-            if (!Bank.IsHasMoney(price, CurrencyType.gold))
-            {
-                NotEnoughGold(price);
-                return;
-            }
-            Bank.SpendGold(price);
-            BuySkin();
-            AnalyticsEvents.UnlockedSkinInShop();
-        }
-        else if (Ts == PriceType.Ads)
-        {
-            int c = Counter(g, s);
-            Ads.ShowRewardedAds(AdPlacements.BuySkinAds, done =>
-            {
-                if (!done) return;
-                CounterStep(g, s, c);
-                if (price <= 1) BuySkin();
-                AnalyticsEvents.UnlockedSkinInShop();
-            });
-        }
+        if (!Owned(G, S)) Buy(G, S, AdPlacements.BuySkinAds, BuySkin, AnalyticsEvents.UnlockedSkinInShop);
     }
 
     void BuySkin()
