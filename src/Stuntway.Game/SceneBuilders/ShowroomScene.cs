@@ -106,7 +106,7 @@ public sealed class DemoAction : Component
 /// </summary>
 public sealed class ShopOpenProbe : Component
 {
-    double _first = -1, _cached = -1;
+    double _first = -1, _cached = -1, _iconsOnly;
     int _frames, _icons;
 
     protected override void OnFrame()
@@ -116,7 +116,10 @@ public sealed class ShopOpenProbe : Component
         {
             ShowroomScene.StartGarage();
             CarIcons.Clear();
-            _first = Timed(() => UI_ShopCarsMenu.Open());
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            CarIcons.PrepareAll();
+            _iconsOnly = watch.Elapsed.TotalSeconds;
+            _first = _iconsOnly + Timed(() => UI_ShopCarsMenu.Open());
             _icons = CarIcons.RenderedCount;
         }
         else if (_frames == 10)
@@ -144,5 +147,6 @@ public sealed class ShopOpenProbe : Component
         Console.WriteLine(string.Create(c, $"garage.shop_open_with_icons: {_first:0.####} s"));
         Console.WriteLine(string.Create(c, $"garage.shop_open_cached: {_cached:0.####} s"));
         Console.WriteLine(string.Create(c, $"garage.icons_drawn: {_icons} icons"));
+        Console.WriteLine(string.Create(c, $"garage.icons_draw_all: {_iconsOnly:0.####} s"));
     }
 }
