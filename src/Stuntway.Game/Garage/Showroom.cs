@@ -112,7 +112,7 @@ public sealed class RotationCarsForShopMenu : Component
         }
         if (rotation)
         {
-            x = stratX - _dragX * 0.5f;
+            x = stratX - _dragX;
             Transform.LocalRotation = Quaternion.Slerp(Transform.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, x * MathF.PI / 180f), Math.Clamp(dt * damping, 0, 1));
         }
         else

@@ -23,7 +23,7 @@ public class ShowroomTests
             _f.Host.Step();
         }
         float turned = Yaw(table.Transform.LocalRotation);
-        Assert.InRange(turned, 40, 70); // 120 pixels to the left turn it 60 degrees
+        Assert.InRange(turned, 100, 125); // 120 pixels to the left turn it 120 degrees
         shop.DownClicRotationActiveCar();
         _f.Host.RunSeconds(4);
         Assert.InRange(Yaw(table.Transform.LocalRotation), -1, 1);
