@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Stuntway.Desktop.Tests;
 
 /// <summary>
-/// The garage in a window: the shop with a locked and an owned car, a skin page and the loot box open.
+/// The garage in a window: the shop with a locked and an owned car, a skin page, the loot box open and a box opened.
 /// The pictures are kept under garage-shots/ beside the tests for looking at.
 /// </summary>
 public sealed class GarageWindowTests(ITestOutputHelper output) : IDisposable
@@ -21,6 +21,7 @@ public sealed class GarageWindowTests(ITestOutputHelper output) : IDisposable
     [InlineData("ShopDemo_Locked")]
     [InlineData("ShopDemo_Skins")]
     [InlineData("ShopDemo_LootBox")]
+    [InlineData("ShopDemo_LootBoxWon")]
     public void TheShopDrawsOverTheLitGarage(string scene)
     {
         if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -32,7 +33,7 @@ public sealed class GarageWindowTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(shots);
         string shot = Path.Combine(shots, scene + ".png");
         File.Delete(shot);
-        (int code, string stdout, string stderr) = Run("--data-dir", Path.Combine(_dataDir, scene), "--mute", "--hide-fps", "--scene", scene, "--frames", "30",
+        (int code, string stdout, string stderr) = Run("--data-dir", Path.Combine(_dataDir, scene), "--mute", "--hide-fps", "--scene", scene, "--frames", "90",
             "--frame-time", "0.0166", "--resolution", "1280x720", "--screenshot", shot);
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
         PngImage image = PngImage.Load(shot);
@@ -44,7 +45,7 @@ public sealed class GarageWindowTests(ITestOutputHelper output) : IDisposable
                 colours.Add(image.Pixel(x, y));
         Assert.True(colours.Count > 200, $"only {colours.Count} colours");
         // The turntable's blue ring shows left of the offer panel, unless a window covers it.
-        if (scene != "ShopDemo_LootBox")
+        if (!scene.StartsWith("ShopDemo_LootBox", StringComparison.Ordinal))
         {
             int blue = 0;
             for (int y = 300; y < 560; y += 2)

@@ -18,6 +18,7 @@ public static class ShowroomScene
     public const string LockedDemo = "ShopDemo_Locked";
     public const string SkinsDemo = "ShopDemo_Skins";
     public const string LootBoxDemo = "ShopDemo_LootBox";
+    public const string LootBoxWonDemo = "ShopDemo_LootBoxWon";
     public const string IconShopDemo = "ShopDemo_IconShop";
     public const string BenchName = "ShowroomBench";
 
@@ -27,6 +28,7 @@ public static class ShowroomScene
         Scenes.Register(LockedDemo, () => Build(LockedDemo));
         Scenes.Register(SkinsDemo, () => Build(SkinsDemo));
         Scenes.Register(LootBoxDemo, () => Build(LootBoxDemo));
+        Scenes.Register(LootBoxWonDemo, () => Build(LootBoxWonDemo));
         Scenes.Register(IconShopDemo, () => Build(IconShopDemo));
         Scenes.Register(BenchName, () => new SceneObject("ShopOpenProbe").Add<ShopOpenProbe>());
     }
@@ -62,6 +64,7 @@ public static class ShowroomScene
                 new SceneObject("DemoPress").Add<DemoAction>(d => d.Action = shop.OpenIconShop);
                 break;
             case LootBoxDemo:
+            case LootBoxWonDemo:
                 new SceneObject("DemoPress").Add<DemoAction>(d => d.Action = () =>
                 {
                     shop.OpenIconShop();
@@ -69,6 +72,8 @@ public static class ShowroomScene
                     IconCarsButton? locked = shop.IconShop?.Owner.GetAllInChildren<IconCarsButton>().FirstOrDefault(i => Cat.GetUnlokedCarsforPrefs(i.CarsGroupNum, i.CarsIconNum) == "0");
                     locked?.SelectButton();
                 });
+                if (demo == LootBoxWonDemo)
+                    new SceneObject("DemoOpen").Add<DemoAction>(d => { d.OnFrameNumber = 6; d.Action = () => shop.IconShop?.LootBox?.OpenLootBox(); });
                 break;
         }
     }
@@ -83,19 +88,20 @@ public static class ShowroomScene
             Cat.SetUnlokedCarsforPrefs(1, 1, "1");
             Cat.SetSelectedCarforPrefs(1, 0);
         }
-        if (demo == LootBoxDemo && UI_LootBox_Windows.FreeBoxes == 0) Prefs.SetInt(UI_LootBox_Windows.FreeBoxesKey, 1);
+        if (demo is LootBoxDemo or LootBoxWonDemo && UI_LootBox_Windows.FreeBoxes == 0) Prefs.SetInt(UI_LootBox_Windows.FreeBoxesKey, 1);
     }
 }
 
-/// <summary>Runs one step of a demo on its third frame, once the shop has laid itself out.</summary>
+/// <summary>Runs one step of a demo on a set frame (the third by default), once the shop has laid itself out.</summary>
 public sealed class DemoAction : Component
 {
     public Action? Action;
+    public int OnFrameNumber = 3;
     int _frames;
 
     protected override void OnFrame()
     {
-        if (++_frames != 3) return;
+        if (++_frames != OnFrameNumber) return;
         Action?.Invoke();
     }
 }
