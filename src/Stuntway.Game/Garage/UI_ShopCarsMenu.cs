@@ -365,13 +365,19 @@ public sealed class UI_ShopCarsMenu : Component
 
     void OpenCarForADS()
     {
-        int g = G;
         Cat.s_carsSkinNum = 0;
-        Cat.SetSelectedCarforPrefs(g, 0);
-        Cat.SetUnlokedCarsforPrefs(g, 0, "1");
-        Cat.SetPrevCarforPrefs(g, 0);
+        TakeEntry(G, 0);
+    }
+
+    /// <summary>Entry (g, s) becomes owned, selected and the one acquired last, and the shop shows it as the player's.</summary>
+    void TakeEntry(int g, int s)
+    {
+        Cat.SetSelectedCarforPrefs(g, s);
+        Cat.SetUnlokedCarsforPrefs(g, s, "1");
+        Cat.SetPrevCarforPrefs(g, s);
         ui_PageCreateButton[0]?.Rebuild();
-        MeshChangeForMenu(g, 0, false);
+        ui_PageCreateButton[1]?.Rebuild();
+        MeshChangeForMenu(g, s, false);
         m_aDSUnlokedCarButton?.SetActive(false);
         Data.s_refreshTimerShowUnlockButton = 0;
         rotationCarsForShopMenu?.ShowLock(g, false);
@@ -387,25 +393,13 @@ public sealed class UI_ShopCarsMenu : Component
 
     void BuySkin()
     {
-        int g = G, s = S;
-        s_numForRandomAnimation = s;
+        s_numForRandomAnimation = S;
         s_numForTimeRandomAnimation = 0;
         s_timerForRandomAnimation = 0;
         s_startRandomAnimation = false;
         PlayerCarMeshChange.s_playerCarChange = true;
         m_aDSUnlokedSkinButton?.SetActive(true);
-        Cat.SetSelectedCarforPrefs(g, s);
-        Cat.SetUnlokedCarsforPrefs(g, s, "1");
-        Cat.SetPrevCarforPrefs(g, s);
-        ui_PageCreateButton[0]?.Rebuild();
-        ui_PageCreateButton[1]?.Rebuild();
-        MeshChangeForMenu(g, s, false);
-        m_aDSUnlokedCarButton?.SetActive(false);
-        Data.s_refreshTimerShowUnlockButton = 0;
-        rotationCarsForShopMenu?.ShowLock(g, false);
-        SetCount(Cat.GetSumAllUnlokedGroupCarsforPrefs(), Cat.GetAllGroupCarsforPrefs());
-        SetMessage("");
-        GarageMenuControll.instance?.PlayFx();
+        TakeEntry(G, S);
     }
 
     public void UnlokSkinInCarForADS()
