@@ -25,6 +25,7 @@ internal sealed class DesktopHost
 {
     readonly Options _options;
     Renderer? _renderer;
+    CarIconRenderer? _icons;
     Stuntway.Desktop.UI.UiRenderer? _ui;
     RaylibInputBackend? _devices;
     Font _font;
@@ -106,6 +107,7 @@ internal sealed class DesktopHost
             else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
             ApplyAntiAliasing();
+            Stuntway.Game.Garage.CarIcons.Renderer = _icons = new CarIconRenderer(_renderer);
             _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
             Log.Info($"scene {scene}; shadows {QualitySettings.Shadows} ({QualitySettings.ShadowResolution}, {QualitySettings.ShadowCascades} cascades, {QualitySettings.ShadowDistance:0} m), anti-aliasing {(_renderer.SmoothEdges ? "on" : "off")}");
@@ -121,6 +123,8 @@ internal sealed class DesktopHost
             InputSystem.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
             _ui?.Dispose();
+            Stuntway.Game.Garage.CarIcons.Renderer = null;
+            _icons?.Dispose();
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.Info($"closing after {_frames} frames: {reason}; preferences saved, exit code {code}");

@@ -43,5 +43,6 @@ public static class GameSetup
         TrafficTown.Register();
         Content.CityScenes.Register();
         LevelScenes.Register(); // after the level files: each level scene gets its run
+        ShowroomScene.Register();
     }
 }
