@@ -3,6 +3,7 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Rendering;
 using Stuntway.Engine.UI;
 using Stuntway.Game.Economy;
+using Stuntway.Game.Garage;
 using Stuntway.Game.Levels;
 using Stuntway.Game.Services;
 using Stuntway.Game.Ui;
@@ -23,7 +24,7 @@ public static class MainMenuScene
     public sealed class Parts
     {
         public UI_MainMenuCanvasController Controller = null!;
-        public UI_OpenAnimation Missions = null!, Settings = null!, Statistics = null!, Daily = null!, Unlock = null!, Shop = null!;
+        public UI_OpenAnimation Missions = null!, Settings = null!, Statistics = null!, Daily = null!, Unlock = null!;
         public LevelManager_LevelPage Page = null!;
         public List<LevelManager_ModeLevelGroupsButtons> Seasons = new();
         public UI_LevelInfoMenu LevelInfo = null!;
@@ -100,9 +101,7 @@ public static class MainMenuScene
         p.Settings = Settings(root, p);
         p.Statistics = Statistics(root);
         p.Daily = DailyPanel(root, p);
-        p.Shop = ShopComing(root);
         p.Controller.MissionSelect_CanvasMenu = p.Missions;
-        p.Controller.CarsShop_CanvasMenu = p.Shop;
         p.Controller.Options_CanvasMenu = p.Settings;
         TopBar(root, p);
         AdOverlay();
@@ -221,7 +220,9 @@ public static class MainMenuScene
         Text level = UiBuild.Label(h, "Selected", "", Anchor.Top, new Vector2(640, 60), new Vector2(0, 306), 34, TextAlign.Center, UiTheme.TextMuted);
         home.Owner.Add<SelectedLevelCaption>(c => c.Caption = level);
         KeyButton(h, "SelectLevel", "SELECT_LEVEL", Anchor.Top, new Vector2(560, 120), new Vector2(0, 372), () => p.Controller.OpenMissionSelect(), UiTheme.Secondary);
-        KeyButton(h, "CarShop", "CAR_SHOP", Anchor.Top, new Vector2(560, 120), new Vector2(0, 508), () => p.Controller.Open_CarsShop_CanvasMenu(), UiTheme.Secondary);
+        Canvas menu = root.Owner.Get<Canvas>()!;
+        Button shop = null!;
+        shop = KeyButton(h, "CarShop", "CAR_SHOP", Anchor.Top, new Vector2(560, 120), new Vector2(0, 508), () => OpenShop(p, menu, shop), UiTheme.Secondary);
         KeyButton(h, "Exit", "EXIT", Anchor.Top, new Vector2(300, 90), new Vector2(0, 644), Application.Quit, UiTheme.PanelLight);
         new SceneObject("Focus").Add<FirstFocus>(f => f.Target = p.Play);
     }
@@ -244,12 +245,18 @@ public static class MainMenuScene
         else Log.Warning($"the level scene \"{scene}\" of {level} is not in this build");
     }
 
-    static UI_OpenAnimation ShopComing(Transform root)
+    /// <summary>The garage takes the whole screen: the menu's layer hides until the player leaves it.</summary>
+    static void OpenShop(Parts p, Canvas menu, Selectable back)
     {
-        (UI_OpenAnimation window, Transform body, _) = Window(root, "CarShop", "CAR_SHOP", new Vector2(1100, 560));
-        UiBuild.Image(body, "Car", UiSprites.Car, Anchor.Center, new Vector2(220, 220), new Vector2(0, -20), UiTheme.TextMuted);
-        UiBuild.Label(body, "Coming", "The car shop is coming in a later version.", Anchor.Bottom, new Vector2(1000, 80), new Vector2(0, -70), 38, TextAlign.Center, UiTheme.TextMuted);
-        return window;
+        menu.Visible = false;
+        UI_MainMenuCanvasController.CarsShopisOpened = true;
+        UI_ShopCarsMenu.Open(() =>
+        {
+            menu.Visible = true;
+            UI_MainMenuCanvasController.CarsShopisOpened = false;
+            p.Controller.RefreshMoney();
+            back.Select();
+        });
     }
 
     // ---- mission select ----

@@ -44,6 +44,25 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheCarShopButtonOpensTheGarageOverTheMenuAndLeavingItBringsTheMenuBack()
+    {
+        MainMenuScene.Parts p = Menu();
+        Canvas menu = p.Controller.Owner.Get<Canvas>()!;
+        World.FindAll<Button>().Single(b => b.Owner.Name == "CarShop").Click();
+        Host.Step(2);
+        Assert.True(Stuntway.Game.Garage.UI_ShopCarsMenu.IsOpen);
+        Assert.False(menu.Visible);
+        Assert.True(UI_MainMenuCanvasController.CarsShopisOpened);
+
+        Stuntway.Game.Garage.UI_ShopCarsMenu.Close();
+        Host.Step();
+        Assert.False(Stuntway.Game.Garage.UI_ShopCarsMenu.IsOpen);
+        Assert.True(menu.Visible);
+        Assert.False(UI_MainMenuCanvasController.CarsShopisOpened);
+        Assert.Equal("CarShop", EventSystem.Current!.Selected?.Name);
+    }
+
+    [Fact]
     public void TwentyLevelsMakeTwoPagesOfTenWithOnlyTheFirstOpen()
     {
         MainMenuScene.Parts p = Menu();
