@@ -37,11 +37,13 @@ public static class GameSetup
         TestCityBlock.Register();
         TestRunCourse.Register();
         TestShadowScene.Register();
+        MainMenuScene.Register();
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
         DistrictTraffic.Register();
         Content.CityScenes.Register();
         LevelScenes.Register(); // after the level files: each level scene gets its run
+        ShowroomScene.Register();
     }
 }
