@@ -1,0 +1,44 @@
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
+
+namespace Stuntway.Game.Mission;
+
+/// <summary>
+/// On a body that knocks things over (the player's car, a falling pole, a loose prop): wakes hydrants and
+/// street lights it touches and turns loose props (tag "NoStatic") into bodies that knock things over in turn.
+/// </summary>
+public sealed class Trigger_Ped : Component
+{
+    public const string NoStaticTag = "NoStatic";
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        SceneObject o = other.AttachedBody?.Owner ?? other.Owner;
+        if (Find<WaterHydrant_onContact>(other) is { } hydrant)
+        {
+            hydrant.Enabled = true;
+            hydrant.Contact();
+        }
+        if (Find<Light_onContact>(other) is { } light)
+        {
+            light.Owner.GetOrAdd<Trigger_Ped>();
+            light.Enabled = true;
+            light.Contact();
+        }
+        if (o.Tag == NoStaticTag && o.Get<RigidBody>() == null) LoosenProp(o);
+    }
+
+    protected override void OnContactBegan(Contact contact)
+    {
+        SceneObject o = contact.OtherObject;
+        if (o.Tag == NoStaticTag) LoosenProp(o);
+    }
+
+    static void LoosenProp(SceneObject o)
+    {
+        Rigs.AddIfMissing(o, 100, 0, interpolate: true);
+        o.GetOrAdd<Trigger_Ped>();
+    }
+
+    static T? Find<T>(Collider c) where T : class => c.Owner.Get<T>() ?? c.AttachedBody?.Owner.Get<T>();
+}
