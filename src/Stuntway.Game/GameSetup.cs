@@ -37,5 +37,6 @@ public static class GameSetup
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
+        CityLife.Register();
     }
 }
