@@ -86,6 +86,37 @@ public sealed class PhysicsBench : IBenchSuite
         World.Reset();
 
         ParkedCars(report);
+        CarsOnOpenGround(report, 1, "physics.one_car_step_mean");
+        CarsOnOpenGround(report, 25, "physics.cars25_step_mean");
+    }
+
+    /// <summary>Cars weaving on open ground with nothing else about: what the wheels and tyres of a step cost.</summary>
+    static void CarsOnOpenGround(Action<string, double, string> report, int count, string name)
+    {
+        var host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>(b => b.Size = new Vector3(2000, 1, 2000));
+        var cars = new List<CarController>();
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject car = VehicleFactory.BuildDefaultCar("Car" + i, new Vector3(-120 + (i % 5) * 60f, 0, -400 + (i / 5) * 60f), Quaternion.Identity);
+            cars.Add(car.Get<CarController>()!);
+        }
+        for (int i = 0; i < 200; i++) { Drive(cars, i); host.Step(); }
+        const int steps = 1500;
+        var times = new double[steps];
+        var sw = new Stopwatch();
+        for (int i = 0; i < steps; i++)
+        {
+            Drive(cars, 200 + i);
+            sw.Restart();
+            host.Step();
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        report(name, times.Average(), "ms");
+        World.Reset();
     }
 
     /// <summary>100 cars standing with their handbrakes on, as parked and waiting traffic does: what a step costs once they rest.</summary>

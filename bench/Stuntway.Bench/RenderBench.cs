@@ -11,7 +11,10 @@ public sealed class RenderBench : IBenchSuite
 {
     public string Name => "render";
 
-    public void Run(Action<string, double, string> report)
+    public void Run(Action<string, double, string> report) => Measure(null, report);
+
+    /// <summary>Runs the game's own drawing benchmark on a scene (the test block when null) and reports its lines.</summary>
+    public static void Measure(string? scene, Action<string, double, string> report)
     {
         string? root = FindRoot();
         if (root == null) { Console.WriteLine("render: skipped: the source tree was not found"); return; }
@@ -29,6 +32,7 @@ public sealed class RenderBench : IBenchSuite
         List<string> args = xvfb
             ? ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", exe, "--bench", "--mute", "--data-dir", data]
             : [exe, "--bench", "--mute", "--data-dir", data];
+        if (scene != null) args.AddRange(["--scene", scene]);
         (int code, string stdout) = Exec(xvfb ? "xvfb-run" : "dotnet", args, 180_000);
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (code != 0) { Console.WriteLine($"render: failed: the game exited with {code}"); return; }

@@ -16,6 +16,8 @@ internal sealed record Options
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     public bool Bench { get; init; }
+    public bool CheckLevels { get; init; }
+    public bool Dev { get; init; }
     public bool Help { get; init; }
 }
 
@@ -32,7 +34,9 @@ internal static class CommandLine
         "  --resolution WxH     window size (default 1280x720)\n" +
         "  --fullscreen         start in full screen (F11 toggles)\n" +
         "  --mute               no sound\n" +
-        "  --bench              measure drawing of the test scene and print the figures\n" +
+        "  --bench              measure drawing of the test scene (or of --scene) and print the figures\n" +
+        "  --check-levels       check every level file and drive each course headless; one line per level\n" +
+        "  --dev                developer tools: F1 free camera, [ ] game time, F2 experience, F3 gold\n" +
         "  --help               show this text";
 
     /// <summary>The options, or the reason they could not be read.</summary>
@@ -82,6 +86,8 @@ internal static class CommandLine
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--mute": o = o with { Mute = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
+                case "--check-levels": o = o with { CheckLevels = true }; break;
+                case "--dev": o = o with { Dev = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 default: return (null, $"unknown option {arg}");
             }

@@ -10,6 +10,7 @@ using Stuntway.Engine.Data;
 using Stuntway.Engine.Input;
 using Stuntway.Engine.Rendering;
 using Stuntway.Game;
+using Stuntway.Game.Content;
 using Stuntway.Game.SceneBuilders;
 
 namespace Stuntway.Desktop;
@@ -34,16 +35,18 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        if (_options.Bench) Log.ToConsole = false; // only the figures go to the console
+        if (_options.Bench || _options.CheckLevels) Log.ToConsole = false; // only the figures or the report go to the console
         Log.OpenFile(Application.DataFolder);
         Log.Info($"Stuntway {Application.Version}, data folder {Application.DataFolder}");
         RaylibLog.Install();
         GameSetup.RegisterAll();
         World.Reset(); // a new game: every static at its start
         Prefs.UseFile(Application.DataFolder);
+        if (_options.CheckLevels) return LevelCheck.Run(Console.Out) ? 0 : 1;
+        if (_options.Dev) DevTools.Enable();
         Stuntway.Engine.Services.RemoteSettings.Start(); // the local remote-settings.json, then the configured address
         GameLoop.PreparesDraw = true;
-        string scene = _options.Bench ? TestCityBlock.SceneName : _options.Scene ?? GameSetup.FirstScene;
+        string scene = _options.Bench ? _options.Scene ?? TestCityBlock.SceneName : _options.Scene ?? GameSetup.FirstScene;
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"Stuntway: there is no scene named \"{scene}\"; scenes: {string.Join(", ", AllScenes())}");
@@ -238,7 +241,9 @@ internal sealed class DesktopHost
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(0);
         var results = new List<string>();
-        foreach ((string name, bool shadows) in new[] { ("shadows_off", false), ("shadows_150", true) })
+        // Another scene than the test block is measured under its own name.
+        string prefix = Scenes.ActiveName == TestCityBlock.SceneName ? "" : Scenes.ActiveName + "_";
+        foreach ((string name, bool shadows) in new[] { (prefix + "shadows_off", false), (prefix + "shadows_150", true) })
         {
             QualitySettings.Shadows = shadows ? ShadowQuality.HardAndSoft : ShadowQuality.Off;
             QualitySettings.ShadowDistance = 150;
@@ -259,7 +264,7 @@ internal sealed class DesktopHost
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_draw_calls_{name}: {draws / (double)frames:0.#} calls/frame"));
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_alloc_{name}: {allocated / (double)frames:0} bytes/frame"));
         }
-        results.Add($"render_objects: {TestCityBlock.RendererCount} objects");
+        results.Add(prefix == "" ? $"render_objects: {TestCityBlock.RendererCount} objects" : $"render_objects_{prefix.TrimEnd('_')}: {World.FindAll<MeshRenderer>().Count} objects");
         foreach (string line in results) Console.WriteLine(line);
         return 0;
     }

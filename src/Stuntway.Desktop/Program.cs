@@ -19,7 +19,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        string? noDisplay = DisplayProbe.WhyNoDisplay();
+        // Level checking runs headless and needs no window.
+        string? noDisplay = options.CheckLevels ? null : DisplayProbe.WhyNoDisplay();
         if (noDisplay != null)
         {
             Console.Error.WriteLine("Stuntway: " + noDisplay);

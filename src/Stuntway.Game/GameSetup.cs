@@ -37,6 +37,7 @@ public static class GameSetup
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
+        Content.CityScenes.Register();
         CityLife.Register();
     }
 }

@@ -15,6 +15,18 @@ public static class RenderSettings
     /// <summary>Light reaching every surface from all around.</summary>
     public static Color AmbientLight { get; set; } = new(0.38f, 0.4f, 0.45f);
 
+    /// <summary>Sky colour straight up.</summary>
+    public static Color SkyZenithColor { get; set; } = new(0.30f, 0.50f, 0.85f);
+
+    /// <summary>Sky colour at the horizon; distance fog blends into it.</summary>
+    public static Color SkyHorizonColor { get; set; } = new(0.78f, 0.84f, 0.90f);
+
+    /// <summary>Light bounced up from the ground: the lower half of the hemisphere ambient.</summary>
+    public static Color GroundAmbientColor { get; set; } = new(0.36f, 0.33f, 0.29f);
+
+    /// <summary>Street lamps give light only when set (dusk and night levels).</summary>
+    public static bool LampsOn { get; set; }
+
     /// <summary>How much of the fog colour covers a point this far from the camera, 0..1.</summary>
     public static float FogAmount(float distance)
     {
@@ -33,5 +45,9 @@ public static class RenderSettings
         FogStartDistance = 100f;
         FogEndDistance = 300f;
         AmbientLight = new(0.38f, 0.4f, 0.45f);
+        SkyZenithColor = new(0.30f, 0.50f, 0.85f);
+        SkyHorizonColor = new(0.78f, 0.84f, 0.90f);
+        GroundAmbientColor = new(0.36f, 0.33f, 0.29f);
+        LampsOn = false;
     }
 }

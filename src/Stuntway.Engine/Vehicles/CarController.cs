@@ -28,6 +28,8 @@ public class CarController : Component
 
     /// <summary>Degrees of steering lock.</summary>
     public float MaxSteerAngle { get; set; } = 16f;
+    /// <summary>Most extra lock, in degrees, for steering into a slide (see <see cref="MaxSteerAngle"/>).</summary>
+    public float CounterSteerLock { get; set; } = 30f;
     /// <summary>Degrees per second the steering turns towards where the driver points it.</summary>
     public float SteerSpeed { get; set; } = 160f;
     /// <summary>Newton-metres per wheel at full brake.</summary>
@@ -110,7 +112,7 @@ public class CarController : Component
         _brake = stop;
 
         // Steering eases towards the driver's lock.
-        float targetAngle = i.Steer * MaxSteerAngle;
+        float targetAngle = i.Steer * (MaxSteerAngle + CounterSteerRoom(i.Steer));
         _steerAngle = MathX.StepTowards(_steerAngle, targetAngle, SteerSpeed * dt);
         foreach (WheelCollider w in SteeredWheels) w.SteerAngle = _steerAngle;
 
@@ -119,6 +121,24 @@ public class CarController : Component
             foreach (WheelCollider w in HandbrakeWheels) w.BrakeTorque = MathF.Max(w.BrakeTorque, i.Handbrake * HandbrakeTorque);
 
         if (dt2 != null) dt2.Step(drive, i.Clutch, forward, dt);
+    }
+
+    /// <summary>Extra lock, in degrees, when the driver steers towards where a sliding car travels: as much as
+    /// the car slides, up to <see cref="CounterSteerLock"/>, so a slide can be caught and held.</summary>
+    internal float CounterSteerRoom(float steer)
+    {
+        if (Body == null || CounterSteerLock <= 0 || steer == 0) return 0f;
+        Quaternion rot = Body.Rotation;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rot), heading = Vector3.Transform(Vector3.UnitZ, rot);
+        Vector3 v = Body.Velocity;
+        v -= up * Vector3.Dot(v, up);
+        if (v.LengthSquared() < 25f || Vector3.Dot(v, heading) <= 0) return 0f;
+        float course = MathX.AngleAround(heading, v, up);
+        // Counter-steer: towards the travel, against the way the car turns. In an ordinary turn the car
+        // travels a little inside its heading too, but then it turns the way it is steered.
+        float yaw = Vector3.Dot(Body.AngularVelocity, up);
+        bool against = MathF.Sign(yaw) != MathF.Sign(steer);
+        return against && MathF.Sign(course) == MathF.Sign(steer) ? MathF.Min(MathF.Abs(course), CounterSteerLock) : 0f;
     }
 
     static bool Differs(in VehicleInput a, in VehicleInput b) =>

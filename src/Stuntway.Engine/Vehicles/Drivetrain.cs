@@ -192,9 +192,28 @@ public sealed class Drivetrain : Component
 
         if (Shifting == ShiftMode.Automatic && !IsShifting && _gear >= 2 && OnGround)
         {
-            if (_rpm > ShiftUpRpm && _gear < TopGear && throttle > 0.05f) BeginShift(_gear + 1);
+            // Shift up on what the road speed gives, so wheelspin does not change gear; and hold the gear
+            // through a slide until the engine nears its limit, as a driver holding a power slide would.
+            float roadRpm = MathF.Abs(forwardSpeed) / (2f * MathF.PI * MathF.Max(PoweredRadius(), 0.05f)) * 60f * MathF.Abs(ratio);
+            bool hold = PoweredSliding() && _rpm < MaxRpm * 0.97f;
+            if (!hold && MathF.Min(_rpm, roadRpm * 1.1f) > ShiftUpRpm && _gear < TopGear && throttle > 0.05f) BeginShift(_gear + 1);
             else if (_rpm < ShiftDownRpm && _gear > 2) BeginShift(_gear - 1);
         }
+    }
+
+    /// <summary>A powered wheel slides sideways past about 8 degrees.</summary>
+    bool PoweredSliding()
+    {
+        foreach (WheelCollider w in PoweredWheels)
+            if (w.TryGetGround(out WheelGroundHit h) && MathF.Abs(h.SidewaysSlip) > 0.15f) return true;
+        return false;
+    }
+
+    float PoweredRadius()
+    {
+        float sum = 0;
+        foreach (WheelCollider w in PoweredWheels) sum += w.Radius;
+        return PoweredWheels.Length > 0 ? sum / PoweredWheels.Length : 0.35f;
     }
 
     float CurveAt(float rpm)

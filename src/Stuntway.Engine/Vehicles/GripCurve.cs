@@ -21,13 +21,28 @@ public struct GripCurve
         PeakSlip = 0.3f, PeakGrip = 1.25f, SlideSlip = 1f, SlideGrip = 0.9f, Stiffness = 1f,
     };
 
+    /// <summary>Peaks at a slip angle of about 9 degrees and keeps most of its grip in a slide, so a slide can be held.</summary>
     public static GripCurve DefaultSideways => new()
     {
-        PeakSlip = 0.3f, PeakGrip = 1.2f, SlideSlip = 1f, SlideGrip = 0.75f, Stiffness = 1f,
+        PeakSlip = 0.16f, PeakGrip = 1.15f, SlideSlip = 0.7f, SlideGrip = 0.95f, Stiffness = 1f,
     };
 
-    /// <summary>The grip coefficient at a slip (its size is used, not its sign).</summary>
+    /// <summary>The grip the tyre gives at a slip (its size is used, not its sign): rising from nothing,
+    /// flattening into <see cref="PeakGrip"/> at <see cref="PeakSlip"/>, then falling to <see cref="SlideGrip"/>.</summary>
     public readonly float GripAt(float slip)
+    {
+        slip = MathF.Abs(slip);
+        if (PeakSlip > 0 && slip < PeakSlip)
+        {
+            float x = slip / PeakSlip;
+            return MathF.Max(0f, PeakGrip * x * (2f - x) * Stiffness);
+        }
+        return AvailableAt(slip);
+    }
+
+    /// <summary>The most the tyre holds once it slips this much: <see cref="PeakGrip"/> up to the peak, less
+    /// as it slides. A tyre asked for less than this grips.</summary>
+    public readonly float AvailableAt(float slip)
     {
         slip = MathF.Abs(slip);
         float value;

@@ -46,8 +46,21 @@ public sealed class WheelCollider : Component
     public float SuspensionDistance { get; set; } = 0.25f;
     /// <summary>Spring rate in newtons per metre of compression.</summary>
     public float Spring { get; set; } = 35000f;
-    /// <summary>Damping in newtons per metre per second of compression speed.</summary>
-    public float Damper { get; set; } = 4500f;
+    /// <summary>Damping in newtons per metre per second while the suspension compresses (bump).</summary>
+    public float Damper { get; set; } = 3500f;
+    /// <summary>Damping in newtons per metre per second while the suspension extends. Stronger than the bump
+    /// damping, so a hard landing or the foot of a ramp is taken up without throwing the car back into the air.</summary>
+    public float ReboundDamper { get; set; } = 7000f;
+    /// <summary>Metres at the top of the travel where the rubber bump stop works; at the top the wheel stops
+    /// dead against the body instead of the body striking the ground.</summary>
+    public float BumpStopTravel { get; set; } = 0.06f;
+    /// <summary>The bump stop's stiffness at the top of its travel, as a multiple of <see cref="Spring"/>; it
+    /// rises from nothing where the stop begins, and is damped, so it never springs the car back up.</summary>
+    public float BumpStopStiffness { get; set; } = 3f;
+    /// <summary>Share of its sideways grip a driven tyre keeps however hard it spins.</summary>
+    public float SpinSideGrip { get; set; } = 0.4f;
+    /// <summary>Share of the wheel's speed a curb as high as the wheel's radius costs when the tyre strikes it.</summary>
+    public float StepLoss { get; set; } = 0.25f;
     /// <summary>Kilograms; sets how fast a wheel in the air spins up and down.</summary>
     public float Mass { get; set; } = 20f;
 
@@ -178,16 +191,69 @@ public sealed class WheelCollider : Component
         }
 
         float compression = reach - ray.Distance;
-        float compressionSpeed = (compression - _lastCompression) / dt;
+        float previousCompression = _lastCompression;
+        Vector3 previousNormal = _hit.Normal;
+        bool wasGrounded = _grounded;
         _lastCompression = compression;
-        float load = Spring * compression + Damper * compressionSpeed;
-        if (compression > SuspensionDistance) load += (compression - SuspensionDistance) * Spring * 8f; // bump stop
-        load = MathF.Max(load, 0f);
         _drop = MathF.Max(ray.Distance - Radius, 0f);
         Vector3 centre = mount - up * _drop;
+        Vector3 n = ray.Normal;
+
+        Vector3 velocity = rb.VelocityAt(ray.Point);
+        RigidBody? groundBody = ray.Collider.AttachedBody;
+        // A car may only be parked on ground that stands still.
+        if (groundBody != null || ray.Collider.Sweeping) rb.OnMovingGround = true;
+        _groundVersion = ray.Collider.Transform.Version;
+        Vector3 groundVelocity = groundBody != null ? groundBody.VelocityAt(ray.Point) : Vector3.Zero;
+        velocity -= groundVelocity;
+
+        // Compression speed from how fast the body closes on the ground, not from the change of the ray's
+        // length: a curb or the foot of a ramp under the ray is a new height at once, not a blow to the damper.
+        float cosN = MathF.Max(Vector3.Dot(up, n), 0.25f);
+        // Taken at the wheel centre, where the suspension pushes, not at the tyre's foot, which a pitching
+        // body swings to and fro.
+        float closing = -Vector3.Dot(rb.VelocityAt(centre) - groundVelocity, n);
+        float compressionSpeed = closing / cosN;
+        // The body's effective mass here is dearer to work out; it is at most half its mass, which tells
+        // when neither the damper limit nor the stop below can come into play.
+        float meffMax = 0.5f * rb.Mass;
+        float meff = -1f;
+        float load = Spring * compression;
+        float damping = compressionSpeed >= 0 ? Damper * compressionSpeed : ReboundDamper * compressionSpeed;
+        float stopStart = SuspensionDistance - MathF.Max(BumpStopTravel, 1e-3f);
+        if (compression > stopStart)
+        {
+            // Progressive rubber: stiffer the further it is squeezed, and damped while it is.
+            float x = (compression - stopStart) / MathF.Max(BumpStopTravel, 1e-3f);
+            x = MathF.Min(x, 1f);
+            load += Spring * BumpStopStiffness * x * x * MathF.Max(BumpStopTravel, 1e-3f);
+            if (compressionSpeed > 0) damping += Damper * 2f * x * compressionSpeed;
+        }
+        // A damper can slow the closing down to nothing within a step, never turn it round.
+        if (MathF.Abs(damping) * dt > meffMax * MathF.Abs(compressionSpeed) * 0.25f)
+        {
+            meff = EffectiveMass(rb, centre, n);
+            float dampLimit = meff * MathF.Abs(compressionSpeed) / dt;
+            damping = Math.Clamp(damping, -dampLimit, dampLimit);
+        }
+        load += damping;
+        load = MathF.Max(load, 0f);
+
+        // The top of the travel: the wheel stops against the body as a contact would, taking up whatever
+        // closing speed is left (no bounce), so the body never reaches the ground.
+        Vector3 g = PhysicsSettings.Gravity * dt;
+        float gap = (SuspensionDistance - compression) * cosN;
+        float allowed = gap > 0 ? gap / dt : -MathF.Min(-gap * 0.1f / dt, 0.3f);
+        float stop = 0f;
+        if (closing - load * dt * cosN / meffMax - Vector3.Dot(g, n) > allowed)
+        {
+            if (meff < 0f) meff = EffectiveMass(rb, centre, n);
+            float closingAfter = closing - load * dt * cosN / meff - Vector3.Dot(g, n);
+            if (closingAfter > allowed) stop = (closingAfter - allowed) * meff / dt;
+        }
+        float normalLoad = load * cosN + stop;
 
         // Tyre axes on the ground plane.
-        Vector3 n = ray.Normal;
         Quaternion steer = Quaternion.CreateFromAxisAngle(up, SteerAngle * (MathF.PI / 180f));
         Vector3 heading = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, bodyRot), steer);
         Vector3 fwd = heading - n * Vector3.Dot(heading, n);
@@ -195,17 +261,10 @@ public sealed class WheelCollider : Component
         fwd = Vector3.Normalize(fwd);
         Vector3 side = Vector3.Cross(n, fwd);
 
-        Vector3 velocity = rb.VelocityAt(ray.Point);
-        RigidBody? groundBody = ray.Collider.AttachedBody;
-        // A car may only be parked on ground that stands still.
-        if (groundBody != null || ray.Collider.Sweeping) rb.OnMovingGround = true;
-        _groundVersion = ray.Collider.Transform.Version;
-        if (groundBody != null) velocity -= groundBody.VelocityAt(ray.Point);
         float vf = Vector3.Dot(velocity, fwd);
         float vs = Vector3.Dot(velocity, side);
         // What gravity will add over the step along the ground: brakes and grip hold against it too, so a
         // car with its brakes on stands still on a slope instead of creeping.
-        Vector3 g = PhysicsSettings.Gravity * dt;
         float gf = Vector3.Dot(g, fwd), gs = Vector3.Dot(g, side);
 
         float share = rb.Mass / Math.Max(rb.WheelCount, 1);
@@ -216,40 +275,59 @@ public sealed class WheelCollider : Component
         // Forward: drive, and brakes that stop the wheel without pushing it back.
         float drive = MotorTorque / radius;
         float brakeMax = MathF.Abs(BrakeTorque) / radius;
-        float stop = -((vf + gf) * brakeShare / dt) - drive;
-        float brake = Math.Clamp(stop, -brakeMax, brakeMax);
-        float roll = -MathF.Sign(vf) * MathF.Min(MathF.Abs(vf) * share / dt, load * 0.012f);
+        float stopWheel = -((vf + gf) * brakeShare / dt) - drive;
+        float brake = Math.Clamp(stopWheel, -brakeMax, brakeMax);
+        float roll = -MathF.Sign(vf) * MathF.Min(MathF.Abs(vf) * share / dt, normalLoad * 0.012f);
         float fx = drive + brake + roll;
 
-        // Sideways: cancel part of the sliding each step, as far as the grip goes.
-        float sideSlip = vs / MathF.Max(MathF.Abs(vf), 2f);
-        float fy = -(vs * 0.5f + gs) * share / dt;
+        // A step up under the tyre (a curb) that the body's closing does not account for: the tyre strikes
+        // its edge, which costs a share of the wheel's speed. A ramp's foot turns the ground; it is no step.
+        float rise = compression - previousCompression - compressionSpeed * dt;
+        if (wasGrounded && rise > 0.02f && Vector3.Dot(n, previousNormal) > 0.995f)
+            fx -= MathF.Sign(vf) * MathF.Min(MathF.Abs(vf) * StepLoss * MathF.Min(rise / radius, 1f) * share / dt, normalLoad * 3f);
 
-        float forwardSlipDemand = _hit.ForwardSlip;
-        float gripX = load * ForwardGrip.GripAt(forwardSlipDemand);
-        float gripY = load * SidewaysGrip.GripAt(MathF.Max(MathF.Abs(sideSlip), MathF.Abs(_hit.SidewaysSlip) * 0.5f));
+        // Sideways: the tyre's grip grows with the slip up to its peak and falls off past it, so the car
+        // leans on its tyres before it slides. Slow down, grip holds what it can, as a parked tyre does.
+        float sideSlip = vs / MathF.Max(MathF.Abs(vf), 2f);
+        float peakY = normalLoad * SidewaysGrip.PeakGrip * MathF.Max(SidewaysGrip.Stiffness, 0f);
+        float holdSlow = Math.Clamp(1f - MathF.Abs(vf) / 4f, 0f, 1f);
+        float gripY = MathF.Max(normalLoad * SidewaysGrip.GripAt(sideSlip), peakY * holdSlow);
+        float fy = Math.Clamp(-(vs * 0.5f + gs) * share / dt, -gripY, gripY);
+
+        float gripX = normalLoad * ForwardGrip.AvailableAt(_hit.ForwardSlip);
         // A tyre with no grip left in a direction passes no force that way.
         if (gripX <= 1e-3f) fx = 0f;
-        if (gripY <= 1e-3f) fy = 0f;
-        float ux = gripX > 1e-3f ? fx / gripX : 0f, uy = gripY > 1e-3f ? fy / gripY : 0f;
+        if (peakY <= 1e-3f) fy = 0f;
+        // Below its peak the tyre has its peak to give; sliding past it, it is at its limit already.
+        float capY = MathF.Abs(sideSlip) > SidewaysGrip.PeakSlip ? MathF.Max(gripY, 1e-3f) : peakY;
+        float ux = gripX > 1e-3f ? fx / gripX : 0f, uy = peakY > 1e-3f ? fy / capY : 0f;
         float used = MathF.Sqrt(ux * ux + uy * uy);
         float forwardSlip = 0f;
         bool locked = false;
         if (used > 1f)
         {
-            fx /= used;
-            fy /= used;
             // More asked of the tyre than it holds: the wheel spins or locks.
             float over = MathF.Min(used - 1f, 1f);
-            if (MathF.Abs(drive) >= brakeMax) forwardSlip = MathF.Sign(drive) * over;
+            if (MathF.Abs(drive) >= brakeMax && MathF.Abs(ux) > 0.3f)
+            {
+                // A driven wheel spinning up: the drive takes the grip first and the sideways grip is what is
+                // left of it, never less than a share, so throttle lets the tail out and lifting brings it back.
+                float ax = MathF.Min(MathF.Abs(ux), 1f);
+                float sideLeft = MathF.Max(MathF.Sqrt(MathF.Max(1f - ax * ax, 0f)), SpinSideGrip);
+                fx = MathF.Sign(fx) * ax * gripX;
+                if (MathF.Abs(uy) > sideLeft) fy = MathF.Sign(fy) * sideLeft * capY;
+                forwardSlip = MathF.Sign(drive) * over;
+            }
             else
             {
-                forwardSlip = -MathF.Sign(vf) * over;
+                fx /= used;
+                fy /= used;
+                forwardSlip = (MathF.Abs(drive) >= brakeMax ? MathF.Sign(drive) : -MathF.Sign(vf)) * over;
                 locked = MathF.Abs(brake) >= brakeMax * 0.999f && brakeMax > MathF.Abs(drive);
             }
         }
 
-        _force = up * load + fwd * fx + side * fy;
+        _force = up * load + n * stop + fwd * fx + side * fy;
         _forceAt = centre;
         _groundAt = ray.Point;
         _forceBody = rb;
@@ -259,7 +337,24 @@ public sealed class WheelCollider : Component
         float rolling = vf / radius;
         _angularVelocity = locked ? 0f : rolling + forwardSlip * MathF.Max(MathF.Abs(vf), 3f) / radius;
         _grounded = true;
-        _hit = new WheelGroundHit(ray.Point, n, ray.Collider, fwd, side, forwardSlip, sideSlip, load);
+        _hit = new WheelGroundHit(ray.Point, n, ray.Collider, fwd, side, forwardSlip, sideSlip, normalLoad);
+    }
+
+    /// <summary>The mass the body offers a wheel pushing along a direction: half of what it offers a push at
+    /// the point's place on the body's middle line. Wheels come in pairs that bottom out together (an axle
+    /// at the foot of a ramp, all four on a landing); taken alone, each would count on the roll the other
+    /// cancels and together they would throw the body back. A lone wheel gets a little less than it could.</summary>
+    static float EffectiveMass(RigidBody rb, Vector3 point, Vector3 dir)
+    {
+        Jitter2.Dynamics.RigidBody b = rb.Body!;
+        Quaternion rot = b.Orientation.ToQ();
+        Quaternion inv = Quaternion.Inverse(rot);
+        Vector3 lever = Vector3.Transform(point - b.Position.ToV(), inv);
+        lever.X = 0f;
+        Vector3 arm = Vector3.Cross(lever, Vector3.Transform(dir, inv));
+        Vector3 w = Jitter2.LinearMath.JVector.Transform(arm.ToJ(), b.InverseInertia).ToV();
+        float inverse = 1f / MathF.Max(b.Mass, 1e-3f) + Vector3.Dot(arm, w);
+        return 0.5f / MathF.Max(inverse, 1e-6f);
     }
 
     /// <summary>The ground a parked wheel stands on was moved, switched off or taken away.</summary>

@@ -25,30 +25,17 @@ public sealed class TrigerCheck : Component
     /// <summary>The last object the rules below looked at.</summary>
     public SceneObject? objectCollider;
 
-    protected override void OnTriggerEntered(Collider other)
-    {
-        if (select == Select.Ticket_Booth)
-        {
-            TrigerActivate = true;
-            objectCollider = other.Owner;
-        }
-        else if (select == Select.AI && other.Owner.Layer == Layers.Default)
-            // On entering only the flag moves; the object is taken while it stays.
-            TrigerActivate = other.Owner.Tag != IgnoredTag;
-    }
+    // On entering, an AI sensor only sets its flag; it takes the object while the body stays.
+    protected override void OnTriggerEntered(Collider other) => Seen(other, takeObject: select == Select.Ticket_Booth);
 
-    protected override void OnTriggerStaying(Collider other)
+    protected override void OnTriggerStaying(Collider other) => Seen(other, takeObject: true);
+
+    void Seen(Collider other, bool takeObject)
     {
-        if (select == Select.Ticket_Booth)
-        {
-            TrigerActivate = true;
-            objectCollider = other.Owner;
-        }
-        else if (select == Select.AI && other.Owner.Layer == Layers.Default)
-        {
-            TrigerActivate = other.Owner.Tag != IgnoredTag;
-            objectCollider = other.Owner;
-        }
+        bool counts = select == Select.Ticket_Booth || (select == Select.AI && other.Owner.Layer == Layers.Default);
+        if (!counts) return;
+        TrigerActivate = select == Select.Ticket_Booth || other.Owner.Tag != IgnoredTag;
+        if (takeObject) objectCollider = other.Owner;
     }
 
     protected override void OnTriggerExited(Collider other)

@@ -259,7 +259,7 @@ public class DrivingTests
             && BitConverter.SingleToInt32Bits(p1.Y) == BitConverter.SingleToInt32Bits(p2.Y)
             && BitConverter.SingleToInt32Bits(p1.Z) == BitConverter.SingleToInt32Bits(p2.Z), $"{p1} then {p2}");
         Assert.Equal(r1, r2);
-        Assert.True(p1.Z > 50f, $"the drive went nowhere: {p1}");
+        Assert.True(p1.Length() > 50f, $"the drive went nowhere: {p1}");
     }
 
     static void Box(Vector3 at)

@@ -5,7 +5,7 @@ using Stuntway.Engine.Vehicles;
 
 namespace Stuntway.Engine.Tests.Vehicles;
 
-/// <summary>A flat 4 km square with the stock car on it, stepped one fixed step at a time.</summary>
+/// <summary>A flat 4 km square with a car of one kind (the stock car unless told) on it, stepped one fixed step at a time.</summary>
 public sealed class TestTrack : IDisposable
 {
     public readonly SceneObject Car;
@@ -14,7 +14,7 @@ public sealed class TestTrack : IDisposable
     public readonly Drivetrain Drivetrain;
     readonly HeadlessHost _host;
 
-    public TestTrack(Vector3? start = null, float heading = 0f, bool ground = true, float size = 4000f)
+    public TestTrack(Vector3? start = null, float heading = 0f, bool ground = true, float size = 4000f, CarKind kind = CarKind.Stock)
     {
         _host = HeadlessHost.Start(frameTime: Time.FixedStep);
         PhysicsSettings.ResetLayerCollisions();
@@ -24,7 +24,7 @@ public sealed class TestTrack : IDisposable
             g.Transform.Position = new Vector3(0, -0.5f, 0);
             g.Add<BoxCollider>(b => b.Size = new Vector3(size, 1f, size));
         }
-        Car = VehicleFactory.BuildDefaultCar("Car", start ?? Vector3.Zero, MathX.FromEuler(0, heading, 0));
+        Car = VehicleFactory.BuildCar<CarController>("Car", start ?? Vector3.Zero, MathX.FromEuler(0, heading, 0), CarTuning.For(kind));
         Controller = Car.Get<CarController>()!;
         Body = Car.Get<RigidBody>()!;
         Drivetrain = Car.Get<Drivetrain>()!;

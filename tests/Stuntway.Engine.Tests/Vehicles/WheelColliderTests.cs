@@ -138,6 +138,21 @@ public class WheelColliderTests : IDisposable
     [InlineData(-2f, 0.9f)]
     public void GripCurveHoldsToItsPeakSlipAndFallsToItsSlidingGrip(float slip, float grip)
     {
-        Assert.Equal(grip, GripCurve.DefaultForward.GripAt(slip), 3);
+        Assert.Equal(grip, GripCurve.DefaultForward.AvailableAt(slip), 3);
+    }
+
+    [Fact]
+    public void SidewaysGripRisesToItsPeakThenEasesOffIntoASlide()
+    {
+        GripCurve c = GripCurve.DefaultSideways;
+        float[] slips = [0f, 0.04f, 0.08f, 0.12f, c.PeakSlip];
+        for (int i = 1; i < slips.Length; i++)
+            Assert.True(c.GripAt(slips[i]) > c.GripAt(slips[i - 1]), $"grip does not rise from slip {slips[i - 1]} to {slips[i]}");
+        Assert.Equal(0f, c.GripAt(0f));
+        Assert.Equal(c.PeakGrip, c.GripAt(c.PeakSlip), 3);
+        // Past the peak it falls, but keeps most of its grip: a slide that can be held.
+        Assert.True(c.GripAt(0.4f) < c.PeakGrip && c.GripAt(0.4f) > 0.8f * c.PeakGrip, $"grip at slip 0.4 is {c.GripAt(0.4f):0.00}");
+        Assert.Equal(c.SlideGrip, c.GripAt(2f), 3);
+        Assert.Equal(c.PeakGrip, c.AvailableAt(0.05f), 3);
     }
 }

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Numerics;
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Rendering;
+using Stuntway.Game.City;
+using Stuntway.Game.Content;
+
+namespace Stuntway.Bench;
+
+/// <summary>
+/// The districts: time to build each one (lay-out from the file plus scene objects), its still
+/// colliders and the meshes it draws; then one fixed step with 25 cars driving the lanes of the
+/// largest district.
+/// </summary>
+public sealed class CityBench : IBenchSuite
+{
+    public string Name => "city";
+
+    public void Run(Action<string, double, string> report)
+    {
+        string largest = "";
+        int most = -1;
+        foreach (string name in DistrictBuilder.DistrictNames())
+        {
+            var file = Stuntway.Engine.Data.Resources.LoadFile<DistrictFile>(DistrictBuilder.DistrictPath(name), "district")!;
+            double best = double.MaxValue;
+            BuiltDistrict? built = null;
+            for (int run = 0; run < 5; run++)
+            {
+                HeadlessHost.Start();
+                var clock = Stopwatch.StartNew();
+                var layout = new DistrictLayout(file);
+                built = DistrictBuilder.Build(layout);
+                best = Math.Min(best, clock.Elapsed.TotalSeconds);
+            }
+            int renderers = World.FindAll<MeshRenderer>().Count;
+            int batches = World.FindAll<MeshRenderer>().Select(r => (r.Mesh, r.Material)).Distinct().Count();
+            report($"city.{name}.build", best, "s");
+            report($"city.{name}.static_colliders", built!.StaticColliders, "count");
+            report($"city.{name}.renderers", renderers, "count");
+            report($"city.{name}.draw_batches", batches, "calls");
+            report($"city.{name}.lane_waypoints", built.Layout.Lanes.Points.Count, "count");
+            if (built.Layout.Lanes.Points.Count > most) { most = built.Layout.Lanes.Points.Count; largest = name; }
+        }
+        DriveCars(largest, report);
+        World.Reset();
+        // The busiest view: the downtown towers from above.
+        RenderBench.Measure(CityScenes.DistrictPrefix + "downtown", report);
+    }
+
+    static void DriveCars(string district, Action<string, double, string> report)
+    {
+        HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        DistrictLayout layout = DistrictBuilder.Layout(district)!;
+        DistrictBuilder.Build(layout);
+        // 25 cars, each on a lane chain of a few hundred metres from its own spawn point.
+        LaneNetwork net = layout.Lanes;
+        var starts = net.Points.Select((p, i) => (p, i)).Where(x => x.p.Kind == LanePointKind.Spawn && x.p.Position.Y < 0.5f).Select(x => x.i).ToList();
+        var pilots = new List<LevelAutopilot>();
+        for (int k = 0; k < 25 && k < starts.Count; k++)
+        {
+            int at = starts[k * starts.Count / 25];
+            var course = new SceneObject("BenchCourse" + k).Add<LevelCourse>();
+            for (int n = 0; n < 40; n++)
+            {
+                var wp = new SceneObject("wp", course.Transform);
+                wp.Transform.Position = net.Points[at].Position + new Vector3(0, 0.5f, 0);
+                course.Route.Add(wp.Transform);
+                course.RouteSpeeds.Add(0);
+                if (net.Points[at].Next.Count == 0) break;
+                at = net.Points[at].Next[n % net.Points[at].Next.Count];
+            }
+            if (course.Route.Count < 3) continue;
+            var start = new SceneObject("start", course.Transform);
+            Vector3 dir = course.Route[1].Position - course.Route[0].Position;
+            start.Transform.SetPose(course.Route[0].Position - new Vector3(0, 0.5f, 0), MathX.Facing(new Vector3(dir.X, 0, dir.Z)));
+            course.StartPoint = start.Transform;
+            course.Checkpoints.Add(start);
+            pilots.Add(LevelAutopilot.Drive(course));
+        }
+        host.Step(150);
+        const int steps = 500;
+        var times = new double[steps];
+        var sw = new Stopwatch();
+        for (int i = 0; i < steps; i++)
+        {
+            sw.Restart();
+            host.Step();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        report($"city.{district}.step_25_cars_mean", times.Average(), "ms");
+        report($"city.{district}.step_25_cars_median", times[steps / 2], "ms");
+        report($"city.{district}.step_25_cars_p95", times[(int)(steps * 0.95)], "ms");
+        report($"city.{district}.cars_driving", pilots.Count(p => p.Car!.SpeedKmh > 10), "count");
+    }
+}

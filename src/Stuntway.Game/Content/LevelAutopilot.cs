@@ -1,0 +1,222 @@
+using System.Numerics;
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
+using Stuntway.Engine.Vehicles;
+using Stuntway.Game.City;
+
+namespace Stuntway.Game.Content;
+
+public enum AutopilotStatus { Driving, Finished, Failed }
+
+/// <summary>
+/// Drives a car along a level's route through the vehicle input, at the speeds the level asks
+/// for at jumps, and tells how it went: finished and the time, or where and why it failed.
+/// </summary>
+public sealed class LevelAutopilot : Component
+{
+    public const float CruiseKmh = 60f, StuckSeconds = 5f, FlippedSeconds = 2.5f;
+
+    public LevelCourse? Course;
+    public CarController? Car;
+
+    public AutopilotStatus Status { get; private set; }
+    public float Seconds { get; private set; }
+    public string Failure { get; private set; } = "";
+    public Vector3 FailedAt { get; private set; }
+
+    /// <summary>Index of the route waypoint being driven towards.</summary>
+    public int Target { get; private set; } = 1;
+
+    readonly HashSet<int> _gates = new();
+    float _slow, _upsideDown;
+
+    public float TimeLimit => MathF.Max(90f, (Course?.TargetTime ?? 0) * 3f);
+
+    public string Summary => Status switch
+    {
+        AutopilotStatus.Finished => $"finished in {Seconds:0.0} s",
+        AutopilotStatus.Failed => $"failed after {Seconds:0.0} s: {Failure} at ({FailedAt.X:0}, {FailedAt.Y:0}, {FailedAt.Z:0})",
+        _ => $"driving, {Seconds:0.0} s",
+    };
+
+    protected override void OnFixedStep()
+    {
+        if (Status != AutopilotStatus.Driving || Course == null || Car?.Body == null) return;
+        Seconds += Time.FixedStep;
+        RigidBody body = Car.Body;
+        Vector3 pos = body.Position;
+        List<Transform> route = Course.Route;
+
+        AdvanceTarget(pos);
+        if (Status != AutopilotStatus.Driving) return;
+
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, body.Rotation);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        float speed = Car.ForwardSpeed;
+
+        // Aim at a point ahead along the route, further out the faster the car goes.
+        Vector3 aim = LookAhead(pos, 5f + MathF.Abs(speed) * 0.45f);
+        Vector3 to = aim - pos;
+        to.Y = 0;
+        Vector3 flatForward = new(forward.X, 0, forward.Z);
+        float angle = flatForward.LengthSquared() > 1e-6f && to.LengthSquared() > 1e-6f ? MathX.AngleAround(flatForward, to, Vector3.UnitY) : 0;
+        float steer = Math.Clamp(angle / 25f, -1f, 1f);
+
+        float wanted = WantedSpeed(pos) / 3.6f;
+        var input = new VehicleInput { Steer = steer };
+        if (speed < wanted) input.Throttle = Math.Clamp((wanted - speed) * 0.6f + 0.3f, 0, 1);
+        else if (speed > wanted + 1.5f && speed > 2f) input.Brake = Math.Clamp((speed - wanted) * 0.25f, 0, 1);
+        Car.ScriptedInput = input;
+
+        _slow = body.Velocity.Length() < 0.8f ? _slow + Time.FixedStep : 0;
+        _upsideDown = up.Y < 0.3f ? _upsideDown + Time.FixedStep : 0;
+        if (_slow > StuckSeconds) Fail("stuck", pos);
+        else if (_upsideDown > FlippedSeconds) Fail("flipped", pos);
+        else if (Seconds > TimeLimit) Fail($"out of time after {TimeLimit:0} s", pos);
+        else if (pos.Y < -20f) Fail("fell below the city", pos);
+    }
+
+    void AdvanceTarget(Vector3 pos)
+    {
+        List<Transform> route = Course!.Route;
+        while (Target < route.Count)
+        {
+            Vector3 wp = route[Target].Position, prev = route[Target - 1].Position;
+            Vector3 seg = wp - prev;
+            seg.Y = 0;
+            Vector3 rel = pos - wp;
+            rel.Y = 0;
+            bool passed = seg.LengthSquared() > 1e-4f && Vector3.Dot(rel, seg) > 0;
+            if (rel.Length() > 9f && !passed) break;
+            // A waypoint beyond a checkpoint that was not entered means the car went round it.
+            for (int g = 1; g < Course.Checkpoints.Count; g++)
+                if (!_gates.Contains(g) && GateRouteIndex(g) < Target - 1)
+                {
+                    Fail($"missed checkpoint {g} ('{Course.Checkpoints[g].Name}')", pos);
+                    return;
+                }
+            Target++;
+        }
+    }
+
+    int[]? _gateIndex;
+
+    /// <summary>The route waypoint nearest each gate, searched on from the gate before, so a route that crosses itself keeps its order.</summary>
+    int GateRouteIndex(int gate)
+    {
+        if (_gateIndex == null)
+        {
+            _gateIndex = new int[Course!.Checkpoints.Count];
+            int from = 0;
+            for (int g = 1; g < _gateIndex.Length; g++)
+            {
+                Vector3 p = Course.Checkpoints[g].Transform.Position;
+                int best = from;
+                for (int i = from; i < Course.Route.Count; i++)
+                    if (Vector3.DistanceSquared(Course.Route[i].Position, p) < Vector3.DistanceSquared(Course.Route[best].Position, p) - 1f) best = i;
+                _gateIndex[g] = from = best;
+            }
+        }
+        return _gateIndex[gate];
+    }
+
+    Vector3 LookAhead(Vector3 pos, float distance)
+    {
+        List<Transform> route = Course!.Route;
+        int i = Math.Min(Target, route.Count - 1);
+        Vector3 from = pos;
+        while (i < route.Count)
+        {
+            float d = Vector3.Distance(from, route[i].Position);
+            if (d >= distance) return from + (route[i].Position - from) * (distance / d);
+            distance -= d;
+            from = route[i].Position;
+            i++;
+        }
+        Vector3 last = route[^1].Position, before = route[^2].Position;
+        return last + Vector3.Normalize(last - before) * distance;
+    }
+
+    /// <summary>km/h: the level's speed for the next waypoint that asks for one close ahead, else cruising, slower into bends.</summary>
+    float WantedSpeed(Vector3 pos)
+    {
+        List<Transform> route = Course!.Route;
+        float along = 0;
+        float wanted = CruiseKmh;
+        Vector3 from = pos;
+        for (int i = Target; i < route.Count && along < 60f; i++)
+        {
+            along += Vector3.Distance(from, route[i].Position);
+            from = route[i].Position;
+            if (Course.RouteSpeeds[i] > 0) { wanted = Course.RouteSpeeds[i]; break; }
+        }
+        // Slow for the next sharp bend early enough to make it: about 6 m/s² of braking.
+        along = Vector3.Distance(pos, route[Math.Min(Target, route.Count - 1)].Position);
+        for (int i = Target; i + 1 < route.Count && along < 80f; i++)
+        {
+            Vector3 a = route[i].Position - route[i - 1].Position, b = route[i + 1].Position - route[i].Position;
+            a.Y = b.Y = 0;
+            float bend = a.LengthSquared() > 0 && b.LengthSquared() > 0 ? MathX.Angle(a, b) : 0;
+            if (bend > 25)
+            {
+                float corner = MathF.Max(16f, CruiseKmh * (1 - bend / 105f)) / 3.6f;
+                float allowed = MathF.Sqrt(corner * corner + 2 * 6f * MathF.Max(0, along - 4f)) * 3.6f;
+                wanted = MathF.Min(wanted, allowed);
+            }
+            along += b.Length();
+        }
+        return wanted;
+    }
+
+    void Fail(string why, Vector3 at)
+    {
+        Status = AutopilotStatus.Failed;
+        Failure = why;
+        FailedAt = at;
+        if (Car != null) Car.ScriptedInput = new VehicleInput { Brake = 1, Handbrake = 1 };
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (Status != AutopilotStatus.Driving) return;
+        if (other.Owner.Tag == DistrictBuilder.DestroyTag)
+        {
+            Fail($"fell into kill volume '{other.Owner.Name}'", Car?.Body?.Position ?? Transform.Position);
+            return;
+        }
+        if (other.Owner.Get<CourseGate>() is not { } gate) return;
+        if (gate.IsFinish)
+        {
+            int missing = Enumerable.Range(1, Course!.Checkpoints.Count - 1).FirstOrDefault(g => !_gates.Contains(g));
+            if (missing > 0) Fail($"missed checkpoint {missing} ('{Course.Checkpoints[missing].Name}')", other.Transform.Position);
+            else
+            {
+                Status = AutopilotStatus.Finished;
+                if (Car != null) Car.ScriptedInput = new VehicleInput { Brake = 1 };
+            }
+        }
+        else _gates.Add(gate.Index);
+    }
+
+    /// <summary>Puts the stock car on the course's start and lets the autopilot drive it.</summary>
+    public static LevelAutopilot Drive(LevelCourse course)
+    {
+        Transform start = course.StartPoint!;
+        SceneObject car = VehicleFactory.BuildDefaultCar("AutopilotCar", start.Position + new Vector3(0, 0.3f, 0), start.Rotation);
+        car.Tag = Tags.Player;
+        return car.Add<LevelAutopilot>(a => { a.Course = course; a.Car = car.Get<CarController>(); });
+    }
+
+    /// <summary>Runs a level headless with the autopilot until it finishes or fails.</summary>
+    public static LevelAutopilot Run(string sceneName, LevelFile level, string? variant)
+    {
+        HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        World.BeginBuild();
+        LevelCourse course;
+        try { course = LevelLoader.Build(sceneName, level, variant); }
+        finally { World.EndBuild(); }
+        LevelAutopilot pilot = Drive(course);
+        host.RunUntil(() => pilot.Status != AutopilotStatus.Driving, (int)((pilot.TimeLimit + 5) / Time.FixedStep));
+        return pilot;
+    }
+}

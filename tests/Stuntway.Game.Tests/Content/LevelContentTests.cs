@@ -1,0 +1,35 @@
+using Stuntway.Engine.Core;
+using Stuntway.Game.Content;
+
+namespace Stuntway.Game.Tests.Content;
+
+/// <summary>The shipped level files: every catalogue level has one and every one loads. Driving them is --check-levels' job.</summary>
+public sealed class LevelContentTests : IDisposable
+{
+    public void Dispose() => World.Reset();
+
+    [Fact]
+    public void EveryCatalogueLevelHasAFile() => Assert.Empty(LevelLoader.CatalogueScenesWithoutFile());
+
+    [Fact]
+    public void EveryLevelFileLoadsWithoutFaults()
+    {
+        IReadOnlyList<LevelReport> reports = LevelLoader.RegisterAll();
+        Assert.Equal(50, reports.Count);
+        Assert.Empty(reports.SelectMany(r => r.Faults));
+        Assert.All(reports, r => Assert.True(Scenes.Exists(r.SceneName), r.SceneName));
+    }
+
+    [Fact]
+    public void ALevelSceneBuildsItsCourseInItsDistrict()
+    {
+        LevelLoader.RegisterAll();
+        HeadlessHost.Start("Season1_Level1");
+        LevelCourse course = World.FindFirst<LevelCourse>()!;
+        Assert.Equal("downtown", course.File.district);
+        Assert.Equal(3, course.Checkpoints.Count);
+        Assert.NotNull(course.Finish);
+        Assert.NotNull(World.FindFirst<Stuntway.Game.Economy.AutoDifficulty>());
+        Assert.NotNull(Stuntway.Engine.Rendering.Camera.Main);
+    }
+}
