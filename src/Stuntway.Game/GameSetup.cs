@@ -38,6 +38,6 @@ public static class GameSetup
         UiBenchCanvas.Register();
         TrafficTown.Register();
         Content.CityScenes.Register();
-        CityLife.Register();
+        CityLifeTown.Register();
     }
 }

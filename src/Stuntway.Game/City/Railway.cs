@@ -56,13 +56,24 @@ public static class Railway
         WaypointPath path = pathObject.Add<WaypointPath>(p => p.Waypoints = points);
         for (int i = 0; i + 1 < line.Count; i++) Track(root.Transform, line[i], line[i + 1]);
 
-        var train = new SceneObject("Train", root.Transform);
+        OnActiveTrain control = Train(root.Transform, path, cars, speed);
+        foreach (Crossing c in crossings) BuildCrossing(root.Transform, c);
+        World.EndBuild();
+        return control;
+    }
+
+    /// <summary>A train of <paramref name="cars"/> on a railway path; the head starts at once, the others follow.</summary>
+    public static OnActiveTrain Train(Transform parent, WaypointPath path, int cars, float speed = TrainSpeed)
+    {
+        World.BeginBuild();
+        var train = new SceneObject("Train", parent);
         var carObjects = new SceneObject[Math.Max(1, cars)];
         var times = new int[carObjects.Length];
         int stepsApart = (int)MathF.Ceiling((CarLength + CarGap) / speed * 50);
+        Vector3 start = path.Count > 0 ? path.First : parent.Position;
         for (int k = 0; k < carObjects.Length; k++)
         {
-            carObjects[k] = Car(train.Transform, k, path, speed, line[0]);
+            carObjects[k] = Car(train.Transform, k, path, speed, start);
             times[k] = k * stepsApart;
             if (k > 0) carObjects[k].SetActive(false);
         }
@@ -72,7 +83,6 @@ public static class Railway
             t.timeAdd = times;
             t._PathManager = path;
         });
-        foreach (Crossing c in crossings) BuildCrossing(root.Transform, c);
         World.EndBuild();
         return control;
     }

@@ -50,32 +50,42 @@ public static class SignalJunction
         Vector3 right = new(-fwd.Z, 0, fwd.X);
         Quaternion facing = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(fwd.X, fwd.Z), 0, 0);
         var head = new SceneObject("TrafficLight" + index, junction);
-        // The pole stands on the kerb to the right of the lane, its lamps facing the oncoming cars.
+        // The pole stands on the kerb beside the lane, its lamps facing the oncoming cars.
         head.Transform.SetPose(a.StopLine + right * (a.LaneWidth / 2 + 1.2f), facing);
-        MeshRenderer.Create("Pole", s_looks.Pole, s_looks.PoleMat, head.Transform.PointToWorld(new Vector3(0, 1.8f, 0)), facing, head.Transform);
-        MeshRenderer.Create("Housing", s_looks.Housing, s_looks.PoleMat, head.Transform.PointToWorld(new Vector3(0, 3.4f, 0)), facing, head.Transform);
-        SceneObject red = LampAt(head, "Red", s_looks.Red, 3.78f);
-        SceneObject yellow = LampAt(head, "Yellow", s_looks.Yellow, 3.4f);
-        SceneObject green = LampAt(head, "Green", s_looks.Green, 3.02f);
-
         var stop = new SceneObject("StopCollider", head.Transform) { Tag = AITraficCarController.StopColliderTag, Layer = Layers.STOP };
         stop.Transform.SetPose(a.StopLine + fwd * 1.2f + new Vector3(0, 1f, 0), facing);
         BoxCollider stopBox = stop.Add<BoxCollider>(b => b.Size = new Vector3(a.LaneWidth, 2f, 0.4f));
+        Head(head.Transform, stopBox, a.StopLine + fwd * 3.5f, a.LaneWidth * 2 + 4f);
+    }
 
-        var walk = new SceneObject("PedestrianCollider", head.Transform) { Layer = Layers.IgnoreRays };
-        walk.Transform.SetPose(a.StopLine + fwd * 3.5f + new Vector3(0, 1f, 0), facing);
-        BoxCollider walkBox = walk.Add<BoxCollider>(b => { b.Size = new Vector3(a.LaneWidth * 2 + 4f, 2f, 3f); b.IsTrigger = true; });
+    /// <summary>
+    /// A signal head on a spot the district builder marked (facing its lane), holding traffic at the
+    /// given stop marker; walkers wait at a volume across the crossing just past the stop line.
+    /// </summary>
+    public static TrafficLihgt Head(Transform spot, Collider? stop) =>
+        Head(spot, stop, (stop?.Transform.Position ?? spot.Position) + spot.Forward * 2.3f - new Vector3(0, 1f, 0), 10f);
 
-        head.Add<TrafficLihgt>(t =>
+    static TrafficLihgt Head(Transform head, Collider? stop, Vector3 crossingAt, float crossingWidth)
+    {
+        Quaternion facing = head.Rotation;
+        MeshRenderer.Create("Pole", s_looks.Pole, s_looks.PoleMat, head.PointToWorld(new Vector3(0, 1.8f, 0)), facing, head);
+        MeshRenderer.Create("Housing", s_looks.Housing, s_looks.PoleMat, head.PointToWorld(new Vector3(0, 3.4f, 0)), facing, head);
+        SceneObject red = LampAt(head, "Red", s_looks.Red, 3.78f);
+        SceneObject yellow = LampAt(head, "Yellow", s_looks.Yellow, 3.4f);
+        SceneObject green = LampAt(head, "Green", s_looks.Green, 3.02f);
+        var walk = new SceneObject("PedestrianCollider", head) { Tag = AITraficCarController.StopColliderTag, Layer = Pedestrians.StopLayer };
+        walk.Transform.SetPose(crossingAt + new Vector3(0, 1f, 0), facing);
+        BoxCollider walkBox = walk.Add<BoxCollider>(b => { b.Size = new Vector3(crossingWidth, 2f, 3f); b.IsTrigger = true; });
+        return head.Owner.Add<TrafficLihgt>(t =>
         {
             t.RedLights = red;
             t.YellowLights = yellow;
             t.GreenLights = green;
-            t.StopColider = stopBox;
+            t.StopColider = stop;
             t.PedestrianColider = walkBox;
         });
     }
 
-    static SceneObject LampAt(SceneObject head, string name, Material mat, float height) =>
-        MeshRenderer.Create(name, s_looks.Lamp, mat, head.Transform.PointToWorld(new Vector3(0, height, -0.17f)), head.Transform.Rotation, head.Transform);
+    static SceneObject LampAt(Transform head, string name, Material mat, float height) =>
+        MeshRenderer.Create(name, s_looks.Lamp, mat, head.PointToWorld(new Vector3(0, height, -0.17f)), head.Rotation, head);
 }

@@ -29,6 +29,7 @@ public sealed class TrafficLihgt : Component
 
     public void StartWork()
     {
+        if (PedestrianColider.Alive()) Pedestrians.AddStopVolume(PedestrianColider!);
         Traficlightcontrol = GetInParents<TraficLightControl>();
         RedLight();
         Light_onContact = false;

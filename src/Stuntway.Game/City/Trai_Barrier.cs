@@ -49,7 +49,11 @@ public sealed class Trai_Barrier : Component
         Close = false;
         offseMagnitude_last = 100;
         BarrierTransform ??= Transform;
-        foreach (Collider c in StopColliders) c.Owner.SetActive(false);
+        foreach (Collider c in StopColliders)
+        {
+            c.Owner.SetActive(false);
+            Pedestrians.AddStopVolume(c);
+        }
         foreach (SceneObject lamp in CrossingLight_red) lamp.SetActive(false);
         Trai_BarrierClip ??= SoundLibrary.CrossingBell;
         for (int i = 0; i < Math.Min(2, Barrier_CrossingLight.Length); i++)

@@ -1,5 +1,9 @@
+using System.Numerics;
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Data;
 using Stuntway.Engine.Physics;
+using Stuntway.Game.City;
+using Stuntway.Game.Core;
 
 namespace Stuntway.Game.Mission;
 
@@ -14,6 +18,12 @@ public sealed class Trigger_Ped : Component
     protected override void OnTriggerEntered(Collider other)
     {
         SceneObject o = other.AttachedBody?.Owner ?? other.Owner;
+        if ((o.Tag == Pedestrians.PedestrianTag || o.Tag == Traffic.AITraficCarController.StopColliderTag)
+            && o.Get<CharacterRandomTexture>() is { Destroy_ped: false } walker && o.ActiveSelf)
+        {
+            HitPedestrian(walker);
+            return;
+        }
         if (Find<WaterHydrant_onContact>(other) is { } hydrant)
         {
             hydrant.Enabled = true;
@@ -32,6 +42,18 @@ public sealed class Trigger_Ped : Component
     {
         SceneObject o = contact.OtherObject;
         if (o.Tag == NoStaticTag) LoosenProp(o);
+    }
+
+    public const string TotalHitsKey = "TotalPedestrianHit";
+
+    /// <summary>The walker becomes a limp body in its pose and clothes, thrown by this body's speed.</summary>
+    void HitPedestrian(CharacterRandomTexture walker)
+    {
+        Vector3 push = GetInParents<RigidBody>()?.Velocity ?? Vector3.Zero;
+        Pedestrians.LimpBody(walker, push);
+        walker.Owner.SetActive(false);
+        Data.GameOver = true;
+        Prefs.SetInt(TotalHitsKey, Prefs.GetInt(TotalHitsKey, 0) + 1);
     }
 
     static void LoosenProp(SceneObject o)

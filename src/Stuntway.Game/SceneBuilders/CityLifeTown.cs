@@ -10,12 +10,12 @@ namespace Stuntway.Game.SceneBuilders;
 /// <summary>
 /// The traffic town with city life: a railway crossing the street out of town, signal heads at the
 /// junction in front of the camera, street lights, hydrants, parked cars and bins along it, and a small
-/// course (a moving platform, a spinning bar, coins). Views: the junction ("CityLife"), the crossing
-/// ("CityLife.Crossing").
+/// course (a moving platform, a spinning bar, coins). Views: the junction ("CityLifeTown"), the crossing
+/// ("CityLifeTown.Crossing").
 /// </summary>
-public sealed class CityLife
+public sealed class CityLifeTown
 {
-    public const string SceneName = "CityLife", CrossingScene = "CityLife.Crossing";
+    public const string SceneName = "CityLifeTown", CrossingScene = "CityLifeTown.Crossing";
 
     public TrafficTown Town { get; private init; } = null!;
     public OnActiveTrain Train { get; private set; } = null!;
@@ -23,7 +23,7 @@ public sealed class CityLife
     public TraficLightControl Junction { get; private set; } = null!;
     public ST_MoveBetweenPoints Platform { get; private set; } = null!;
 
-    public static CityLife? Current { get; private set; }
+    public static CityLifeTown? Current { get; private set; }
 
     static void ResetStatics() => Current = null;
 
@@ -33,12 +33,12 @@ public sealed class CityLife
         Scenes.Register(CrossingScene, () => Build().LookAtCrossing());
     }
 
-    public static CityLife Build(int blocks = 5, int cars = 25)
+    public static CityLifeTown Build(int blocks = 5, int cars = 25)
     {
         TrafficTown town = TrafficTown.Build(blocks, cars);
-        var life = new CityLife { Town = town };
+        var life = new CityLifeTown { Town = town };
         Current = life;
-        var root = new SceneObject("CityLife");
+        var root = new SceneObject("CityLifeTown");
         float avenueZ = blocks / 2 * TrafficTown.Block;
 
         // The railway runs north-south beyond the town and crosses the street out of it.
@@ -103,7 +103,7 @@ public sealed class CityLife
         return mover;
     }
 
-    CityLife LookAtCrossing()
+    CityLifeTown LookAtCrossing()
     {
         Vector3 at = Crossing.Transform.Position;
         Town.Camera.Position = at + new Vector3(-26, 6, -16);
