@@ -17,6 +17,8 @@ public static class Pedestrians
 {
     /// <summary>Volumes walkers wait at (signal crossings, level crossings); nothing else looks at this layer.</summary>
     public const int StopLayer = 13;
+    /// <summary>The parts of a limp body: they meet the world, never each other.</summary>
+    public const int LimpLayer = 14;
     public const string PedestrianTag = "Pedestrian";
     public const float WalkSpeed = 2f, StrideLength = 1.3f;
 
@@ -77,7 +79,7 @@ public static class Pedestrians
             }
             if (bodies)
             {
-                j.Layer = Layers.Default;
+                j.Layer = LimpLayer;
                 j.Add<BoxCollider>(b => { b.Size = size; b.Center = centre; });
                 j.Add<RigidBody>(r => { r.Mass = i <= 1 ? 18 : 5; r.Drag = 0.05f; r.AngularDrag = 0.6f; r.Interpolate = true; });
             }
@@ -119,6 +121,10 @@ public static class Pedestrians
     /// <summary>The limp body in the walker's pose and clothes, thrown with the car's velocity.</summary>
     public static SceneObject LimpBody(CharacterRandomTexture walker, Vector3 push)
     {
+        PhysicsSettings.SetLayerCollision(LimpLayer, LimpLayer, false);
+        PhysicsSettings.SetLayerCollision(LimpLayer, StopLayer, false);
+        PhysicsSettings.SetLayerCollision(LimpLayer, Layers.STOP, false);
+        PhysicsSettings.SetLayerCollision(LimpLayer, Traffic.AITraficCarController.StopMarkerOffLayer, false);
         World.BeginBuild();
         Transform[] from = walker.AllRoot_jnt;
         var o = SceneObject.Create("LimpPedestrian", from[0].Position - new Vector3(0, s_skeleton[0].offset.Y, 0), walker.Transform.Rotation);
