@@ -39,5 +39,6 @@ public static class GameSetup
         TrafficTown.Register();
         Content.CityScenes.Register();
         CityLifeTown.Register();
+        CityLifeViews.Register();
     }
 }
