@@ -49,6 +49,8 @@ public static class CityLifePlacement
             walkers = Pedestrians.Spawner(paths, options.PedestrianCount);
 
         if (course != null) Coins(course);
+        // The run's one music player: it stays from scene to scene once made.
+        if (RandomMusicPlayer.Instance == null) new SceneObject("RandomMusicPlayer").Add<RandomMusicPlayer>();
         return new Placed(junctions, heads, train, crossings, traffic, walkers);
     }
 

@@ -16,9 +16,9 @@ public sealed class PedestrianTests : IDisposable
 
     static HeadlessHost Fresh()
     {
-        TestState.Fresh();
+        HeadlessHost host = LifeHost.Fresh();
         PhysicsSettings.Gravity = new Vector3(0, -9.81f, 0);
-        return new HeadlessHost(Time.FixedStep);
+        return host;
     }
 
     public void Dispose() => World.Reset();

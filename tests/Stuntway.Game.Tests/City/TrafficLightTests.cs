@@ -8,13 +8,7 @@ namespace Stuntway.Game.Tests.City;
 
 public sealed class TrafficLightTests : IDisposable
 {
-    readonly HeadlessHost _host = Fresh();
-
-    static HeadlessHost Fresh()
-    {
-        TestState.Fresh();
-        return new HeadlessHost(Time.FixedStep);
-    }
+    readonly HeadlessHost _host = LifeHost.Fresh();
 
     public void Dispose() => World.Reset();
 

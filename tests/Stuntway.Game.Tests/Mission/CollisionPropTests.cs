@@ -5,6 +5,7 @@ using Stuntway.Engine.Rendering;
 using Stuntway.Engine.Vehicles;
 using Stuntway.Game.City;
 using Stuntway.Game.Mission;
+using Stuntway.Game.Tests.City;
 using Stuntway.Game.Tests.Core;
 using Stuntway.Game.Vehicles;
 
@@ -12,13 +13,7 @@ namespace Stuntway.Game.Tests.Mission;
 
 public sealed class CollisionPropTests : IDisposable
 {
-    readonly HeadlessHost _host = Fresh();
-
-    static HeadlessHost Fresh()
-    {
-        TestState.Fresh();
-        return new HeadlessHost(Time.FixedStep);
-    }
+    readonly HeadlessHost _host = LifeHost.Fresh();
 
     public void Dispose() => World.Reset();
 

@@ -3,19 +3,14 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
 using Stuntway.Game.Core;
 using Stuntway.Game.Mission;
+using Stuntway.Game.Tests.City;
 using Stuntway.Game.Tests.Core;
 
 namespace Stuntway.Game.Tests.Mission;
 
 public sealed class MovingPropTests : IDisposable
 {
-    readonly HeadlessHost _host = Fresh();
-
-    static HeadlessHost Fresh()
-    {
-        TestState.Fresh();
-        return new HeadlessHost(Time.FixedStep);
-    }
+    readonly HeadlessHost _host = LifeHost.Fresh();
 
     public void Dispose() => World.Reset();
 
