@@ -46,6 +46,18 @@ public sealed class Trigger_Ped : Component
 
     public const string TotalHitsKey = "TotalPedestrianHit";
 
+    /// <summary>
+    /// Gives a car its knock-over reach: a trigger a little larger than its body, on the ray-ignoring layer,
+    /// so walkers, hydrants, street lights and loose props it touches are told.
+    /// </summary>
+    public static Trigger_Ped AttachTo(SceneObject car, Vector3 bodySize, Vector3 bodyCentre)
+    {
+        var reach = new SceneObject("PedestrianReach", car.Transform) { Layer = Layers.IgnoreRays };
+        reach.Transform.SetPose(car.Transform.PointToWorld(bodyCentre), car.Transform.Rotation);
+        reach.Add<BoxCollider>(b => { b.Size = bodySize + new Vector3(0.4f, 0.2f, 0.5f); b.IsTrigger = true; });
+        return car.GetOrAdd<Trigger_Ped>();
+    }
+
     /// <summary>The walker becomes a limp body in its pose and clothes, thrown by this body's speed.</summary>
     void HitPedestrian(CharacterRandomTexture walker)
     {
