@@ -2,6 +2,7 @@ using System.Numerics;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
 using Stuntway.Game.City;
+using Stuntway.Game.Mission;
 using Stuntway.Game.Tests.Core;
 
 namespace Stuntway.Game.Tests.City;
@@ -109,5 +110,66 @@ public sealed class TrainTests : IDisposable
         _host.Step(50 * 8);
         Assert.True(car.Transform.Position.X > -110 || MathF.Abs(car.Transform.Position.Z) > 2, $"car at {car.Transform.Position}");
         Assert.True(train.trains[0].Transform.Position.X > -95, "the train was not held up by the car");
+    }
+}
+
+public sealed class TicketBoothTests : IDisposable
+{
+    readonly HeadlessHost _host = LifeHost.Fresh();
+
+    public void Dispose() => World.Reset();
+
+    static Ticket_Booth_Open Booth(bool notForPlayer, out TrigerCheck sensor)
+    {
+        var o = new SceneObject("Booth");
+        var s = new SceneObject("Sensor", o.Transform);
+        s.Add<BoxCollider>(b => { b.Size = new Vector3(3, 2, 4); b.IsTrigger = true; });
+        TrigerCheck check = s.Add<TrigerCheck>(t => t.select = TrigerCheck.Select.Ticket_Booth);
+        sensor = check;
+        var pole = new SceneObject("Pole", o.Transform);
+        // The lane's stop collider stands past the sensor, clear of the waiting car.
+        var stopObject = SceneObject.Create("Stop", new Vector3(0, 0, 4), Quaternion.Identity, o.Transform);
+        BoxCollider stop = stopObject.Add<BoxCollider>(b => b.Size = new Vector3(3, 2, 0.4f));
+        return o.Add<Ticket_Booth_Open>(t => { t.TrigerCheck = check; t.Pole = pole; t.StopCollider = stop; t.DontWorkForPlayer = notForPlayer; });
+    }
+
+    static SceneObject Vehicle(string tag)
+    {
+        var car = new SceneObject("Vehicle") { Tag = tag };
+        car.Add<BoxCollider>(b => b.Size = new Vector3(1.8f, 1.2f, 4));
+        car.Add<RigidBody>(r => r.AffectedByGravity = false);
+        return car;
+    }
+
+    [Fact]
+    public void TheArmWaitsThirtyStepsThenLiftsInNinetyAndComesBackWhenClear()
+    {
+        Ticket_Booth_Open booth = Booth(false, out _);
+        _host.Step();
+        SceneObject car = Vehicle(Stuntway.Game.Traffic.AITraficCarController.CarBotTag);
+        Assert.True(_host.RunUntil(() => booth.timer > 0, 5));
+        int first = booth.timer;
+        _host.Step(Ticket_Booth_Open.Delay - first);
+        Assert.Equal(0, booth.Angles);
+        _host.Step();
+        Assert.Equal(-1, booth.Angles);
+        _host.Step(89);
+        Assert.Equal(Ticket_Booth_Open.Up, booth.Angles);
+        Assert.False(booth.StopCollider!.Enabled);
+        car.Transform.Position = new Vector3(0, 0, 40);
+        _host.Step(95);
+        Assert.Equal(0, booth.Angles);
+        Assert.True(booth.StopCollider.Enabled);
+    }
+
+    [Fact]
+    public void ABoothNotForThePlayerKeepsItsArmForThePlayersCar()
+    {
+        Ticket_Booth_Open booth = Booth(true, out TrigerCheck sensor);
+        _host.Step();
+        Vehicle(Tags.Player);
+        _host.Step(150);
+        Assert.True(sensor.TrigerActivate);
+        Assert.Equal(0, booth.Angles);
     }
 }
