@@ -21,6 +21,8 @@ public sealed class Trigger_Ped : Component
         if ((o.Tag == Pedestrians.PedestrianTag || o.Tag == Traffic.AITraficCarController.StopColliderTag)
             && o.Get<CharacterRandomTexture>() is { Destroy_ped: false } walker && o.ActiveSelf)
         {
+            // A walker stepping against a standing car is not run over: it waits for the car like any stopper.
+            if ((GetInParents<RigidBody>()?.Velocity.Length() ?? 0) < MinHitSpeed) return;
             HitPedestrian(walker);
             return;
         }
@@ -45,6 +47,9 @@ public sealed class Trigger_Ped : Component
     }
 
     public const string TotalHitsKey = "TotalPedestrianHit";
+
+    /// <summary>Metres a second below which a body does not knock a walker down.</summary>
+    public const float MinHitSpeed = 1f;
 
     /// <summary>
     /// Gives a car its knock-over reach: a trigger a little larger than its body, on the ray-ignoring layer,

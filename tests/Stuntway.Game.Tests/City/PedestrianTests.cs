@@ -182,6 +182,22 @@ public sealed class PedestrianTests : IDisposable
     }
 
     [Fact]
+    public void AWalkerThatStepsAgainstAStandingCarIsNotRunOver()
+    {
+        Ground();
+        SceneObject ped = WalkerOn(new Vector3(0, 0, 0), new Vector3(0, 0, 40));
+        var car = SceneObject.Create("PlayerCar", new Vector3(0, 0.8f, 4f), Quaternion.Identity);
+        car.Tag = Tags.Player;
+        car.Add<BoxCollider>(b => b.Size = new Vector3(4f, 1.2f, 1.8f));
+        car.Add<RigidBody>(r => { r.Mass = 1200; r.AffectedByGravity = false; });
+        Trigger_Ped.AttachTo(car, new Vector3(4f, 1.2f, 1.8f), Vector3.Zero);
+        _host.Step(50 * 4);
+        Assert.True(ped.ActiveSelf);
+        Assert.False(Data.GameOver);
+        Assert.Equal(0, Prefs.GetInt(Trigger_Ped.TotalHitsKey));
+    }
+
+    [Fact]
     public void TheWalkCycleKeepsPaceWithTheGround()
     {
         Ground();
