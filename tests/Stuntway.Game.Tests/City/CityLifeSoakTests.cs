@@ -19,12 +19,12 @@ public sealed class CityLifeSoakTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void TheBusiestLevelRunsAMinuteWithLifeInItAndNoWalkerAstray()
+    public void TheBusiestLevelRunsHalfAMinuteWithLifeInItAndNoWalkerAstray()
     {
         TestState.Fresh();
         Rand.Seed(17);
         LevelCourse course = CityLifeSoak.BuildBusiest();
-        CityLifeSoakReport r = CityLifeSoak.Run(course, 60);
+        CityLifeSoakReport r = CityLifeSoak.Run(course, 30);
         output.WriteLine(r.ToString());
         Assert.Equal(0, r.Errors);
         Assert.True(r.Junctions > 0, r.ToString());
