@@ -43,6 +43,8 @@ public static class GameSetup
         TrafficTown.Register();
         DistrictTraffic.Register();
         Content.CityScenes.Register();
+        CityLifeTown.Register();
+        CityLifeViews.Register();
         LevelScenes.Register(); // after the level files: each level scene gets its run
         ShowroomScene.Register();
     }

@@ -237,7 +237,7 @@ public sealed partial class AITraficCarController : Component
         Transform? cam = Camera.Main?.Transform;
         if (cam == null || carControllerPretty == null) return;
         if (Vector3.Distance(cam.Position, Transform.Position) > carControllerPretty.maxDistanceEnableSource) return;
-        _alarmSound ??= CarControllerPretty.NewAudioSource(Owner, "Alarm Sound AudioSource", 5, carControllerPretty.maxDistanceEnableSource,
+        _alarmSound ??= AudioSources.NewAudioSource(Owner, "Alarm Sound AudioSource", 5, carControllerPretty.maxDistanceEnableSource,
             0.6f * Data.SoundEffects, SoundLibrary.CarAlarm, true, true, false);
     }
 

@@ -119,6 +119,7 @@ public static class PlayerCarPrefab
                 e._AxisController = axis;
             });
             car.Add<CarRotateInAir>();
+            Trigger_Ped.AttachTo(car, new Vector3(1.8f, 1.2f, 4.2f), new Vector3(0, 0.95f, 0));
             var pov = new SceneObject("POV", car.Transform);
             pov.Transform.LocalPosition = new Vector3(0, 1.4f, 0.2f);
             car.Add<POV>(p => p.PoV = pov);
