@@ -50,7 +50,12 @@ public static class PlayerCarPrefab
                 wheelFilters.Add(mesh.Get<MeshFilter>()!);
                 wheelObjects.Add(visual.Owner);
             }
-            foreach (WheelCollider w in car.GetAllInChildren<WheelCollider>(true)) w.Owner.Add<WheelPush>();
+            foreach (WheelCollider w in car.GetAllInChildren<WheelCollider>(true))
+            {
+                w.Owner.Add<WheelPush>();
+                // Stop markers are solid for the traffic's rays only: the car's wheels never stand on them.
+                w.GroundMask = Traffic.AITraficCarController.WheelGroundMask;
+            }
 
             List<CarsGroupClass> groups = Cars_Parameters_MeshAndIcon.CarsContainer()?.AllGroup ?? [];
             var brakeLights = new SceneObject?[groups.Count];
