@@ -6,6 +6,7 @@ using Stuntway.Engine.Rendering;
 using Stuntway.Game.City;
 using Stuntway.Game.Economy;
 using Stuntway.Game.Levels;
+using Stuntway.Game.Traffic;
 
 namespace Stuntway.Game.Content;
 
@@ -130,6 +131,7 @@ public static class LevelLoader
 
         BuildPieces(root, course, level, variant);
         Pickups(root.Transform, level);
+        if (level.versus != null) VersusCourse.Build(course, level.versus);
         FreeCamera.Create(course.StartPosition + Vector3.Transform(new Vector3(0, 9, -16), start.Transform.Rotation), course.StartPosition + new Vector3(0, 1, 0));
         return course;
     }
