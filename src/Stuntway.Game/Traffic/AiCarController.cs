@@ -89,7 +89,7 @@ public sealed partial class AiCarController : Component
 
     float _sinceFirstFrame;
     bool _started;
-    int _brakeZones;
+    readonly List<AiBrakeZone> _zones = new();
 
     protected override void OnFirstFrame()
     {
@@ -235,7 +235,8 @@ public sealed partial class AiCarController : Component
     {
         if (other.Owner.Get<AiBrakeZone>() is { } zone)
         {
-            _brakeZones++;
+            _zones.Remove(zone);
+            _zones.Add(zone);
             inBrakeZone = true;
             maxSpeedInBrakeZone = zone.targetSpeed;
         }
@@ -250,10 +251,10 @@ public sealed partial class AiCarController : Component
 
     protected override void OnTriggerExited(Collider other)
     {
-        if (other.Owner.Get<AiBrakeZone>() == null) return;
-        _brakeZones = Math.Max(0, _brakeZones - 1);
-        if (_brakeZones > 0) return;
-        inBrakeZone = false;
-        maxSpeedInBrakeZone = 0;
+        if (other.Owner.Get<AiBrakeZone>() is not { } zone) return;
+        _zones.Remove(zone);
+        // Zones that overlap: the one entered last that the car is still in sets the speed.
+        inBrakeZone = _zones.Count > 0;
+        maxSpeedInBrakeZone = inBrakeZone ? _zones[^1].targetSpeed : 0;
     }
 }
