@@ -4,8 +4,10 @@ using System.Globalization;
 namespace Stuntway.Bench;
 
 /// <summary>
-/// Frames per second and draw calls of the test city block at 1280×720, with shadows off and at
-/// 150 m, measured by the game itself in a window (a virtual display when there is no real one).
+/// Frames per second, draw calls, allocations and the time of each drawing pass of the test city
+/// block per quality preset (low: shadows off; medium; high, the default, with shadows and
+/// anti-aliasing) at 1280×720, and the default at 1920×1080, measured by the game itself in a
+/// window (a virtual display when there is no real one).
 /// </summary>
 public sealed class RenderBench : IBenchSuite
 {
@@ -33,7 +35,7 @@ public sealed class RenderBench : IBenchSuite
             ? ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", exe, "--bench", "--mute", "--data-dir", data]
             : [exe, "--bench", "--mute", "--data-dir", data];
         if (scene != null) args.AddRange(["--scene", scene]);
-        (int code, string stdout) = Exec(xvfb ? "xvfb-run" : "dotnet", args, 180_000);
+        (int code, string stdout) = Exec(xvfb ? "xvfb-run" : "dotnet", args, 600_000);
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (code != 0) { Console.WriteLine($"render: failed: the game exited with {code}"); return; }
         foreach (string line in stdout.Split('\n'))

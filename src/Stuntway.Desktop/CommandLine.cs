@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stuntway.Engine.Rendering;
 
 namespace Stuntway.Desktop;
 
@@ -18,6 +19,8 @@ internal sealed record Options
     public bool Bench { get; init; }
     public bool CheckLevels { get; init; }
     public bool Dev { get; init; }
+    public QualityPreset? Quality { get; init; }
+    public bool HideFrameRate { get; init; }
     public bool Help { get; init; }
 }
 
@@ -28,15 +31,17 @@ internal static class CommandLine
         "  --data-dir DIR       keep preferences, logs and screenshots in DIR\n" +
         "  --scene NAME         start in the named scene\n" +
         "  --frames N           quit after N frames\n" +
-        "  --screenshot FILE    save the last frame as a PNG\n" +
+        "  --screenshot FILE    save the last frame as a PNG (checked before the first frame)\n" +
         "  --frame-time S       advance the game by S seconds every frame (repeatable runs)\n" +
         "  --input-script FILE  play scripted input from FILE\n" +
         "  --resolution WxH     window size (default 1280x720)\n" +
         "  --fullscreen         start in full screen (F11 toggles)\n" +
         "  --mute               no sound\n" +
-        "  --bench              measure drawing of the test scene (or of --scene) and print the figures\n" +
+        "  --quality PRESET     low, medium, high (the default) or ultra: shadows and anti-aliasing\n" +
+        "  --hide-fps           start with the frame counter hidden (F3 shows and hides it)\n" +
+        "  --bench              measure drawing of the test scene (or of --scene) per preset and print the figures\n" +
         "  --check-levels       check every level file and drive each course headless; one line per level\n" +
-        "  --dev                developer tools: F1 free camera, [ ] game time, F2 experience, F3 gold\n" +
+        "  --dev                developer tools: F1 free camera, [ ] game time, F2 experience, F4 gold\n" +
         "  --help               show this text";
 
     /// <summary>The options, or the reason they could not be read.</summary>
@@ -85,6 +90,12 @@ internal static class CommandLine
                     break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--mute": o = o with { Mute = true }; break;
+                case "--quality":
+                    if (Value() is not { Length: > 0 } q || !char.IsLetter(q[0]) || !Enum.TryParse(q, ignoreCase: true, out QualityPreset preset))
+                        return (null, "--quality needs one of low, medium, high, ultra");
+                    o = o with { Quality = preset };
+                    break;
+                case "--hide-fps": o = o with { HideFrameRate = true }; break;
                 case "--bench": o = o with { Bench = true }; break;
                 case "--check-levels": o = o with { CheckLevels = true }; break;
                 case "--dev": o = o with { Dev = true }; break;

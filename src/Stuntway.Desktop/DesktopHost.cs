@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Stuntway.Desktop.Audio;
 using Stuntway.Desktop.Input;
@@ -29,9 +30,18 @@ internal sealed class DesktopHost
     Font _font;
     bool _screenshotRequested;
     bool _hadFocus, _paused;
+    bool _showFrameRate;
+    readonly FrameRate _frameRate = new();
+    long _frameStart;
+    int _frames;
+    volatile string? _stopSignal;
     int _appliedVsync = -1, _appliedTargetFps = int.MinValue;
 
-    public DesktopHost(Options options) => _options = options;
+    public DesktopHost(Options options)
+    {
+        _options = options;
+        _showFrameRate = !options.HideFrameRate;
+    }
 
     public int Run()
     {
@@ -64,9 +74,16 @@ internal sealed class DesktopHost
             }
         }
 
+        // A screenshot that could not be written is found now, not after every frame has run.
+        if (_options.Screenshot != null && ScreenshotFile.Problem(_options.Screenshot) is { } problem)
+        {
+            Console.Error.WriteLine("Stuntway: cannot take the screenshot: " + problem);
+            return 2;
+        }
+        if (_options.Quality is { } preset) QualitySettings.Apply(preset);
+
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.VerticalSync > 0) flags |= ConfigFlags.VSyncHint;
-        if (QualitySettings.AntiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Stuntway");
         if (!Raylib.IsWindowReady())
@@ -74,18 +91,27 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("Stuntway: no display: the window could not be opened");
             return 2;
         }
+        // Ctrl+C and a polite kill end the run as a window close does; a second Ctrl+C ends it at once.
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        int code = 1;
+        string reason = "an unexpected error";
         try
         {
+            Log.Info($"window {Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()}, {GlNative.RendererAndVersion() ?? "renderer unknown"}");
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a quit key
             if (_options.Fullscreen) ToggleFullscreen();
             StartAudio();
             if (script != null) InputSystem.UseBackend(script);
             else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
+            ApplyAntiAliasing();
             _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
+            Log.Info($"scene {scene}; shadows {QualitySettings.Shadows} ({QualitySettings.ShadowResolution}, {QualitySettings.ShadowCascades} cascades, {QualitySettings.ShadowDistance:0} m), anti-aliasing {(_renderer.SmoothEdges ? "on" : "off")}");
             Scenes.LoadImmediately(scene);
-            return _options.Bench ? RunBench() : RunLoop();
+            (code, reason) = _options.Bench ? (RunBench(), "the benchmark finished") : RunLoop();
+            return code;
         }
         finally
         {
@@ -96,9 +122,21 @@ internal sealed class DesktopHost
             _ui?.Dispose();
             _renderer?.Dispose();
             Raylib.CloseWindow();
+            Log.Info($"closing after {_frames} frames: {reason}; preferences saved, exit code {code}");
             Log.CloseFile();
         }
     }
+
+    void OnStopSignal(PosixSignalContext context)
+    {
+        if (_stopSignal != null) return; // asked twice: let the system end the program
+        context.Cancel = true;
+        _stopSignal = context.Signal == PosixSignal.SIGINT ? "interrupted (SIGINT)" : "asked to stop (SIGTERM)";
+    }
+
+    // Anti-aliasing is a pass over the finished picture: on the software renderer it costs less
+    // than multisampling, and it follows the setting from one frame to the next.
+    void ApplyAntiAliasing() => _renderer!.SmoothEdges = QualitySettings.AntiAliasing >= 2;
 
     static IEnumerable<string> AllScenes()
     {
@@ -117,58 +155,88 @@ internal sealed class DesktopHost
         if (device != null) SoundSystem.Backend = device;
     }
 
-    int RunLoop()
+    (int code, string reason) RunLoop()
     {
-        int frame = 0;
-        while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested)
+        _frameStart = Stopwatch.GetTimestamp();
+        string reason = "the window was closed";
+        while (true)
         {
-            frame++;
-            bool last = _options.Frames is { } n && frame >= n;
+            if (_stopSignal is { } signal) { reason = signal; break; }
+            if (Raylib.WindowShouldClose()) break;
+            if (Application.IsQuitRequested) { reason = "the game quit"; break; }
+            _frames++;
+            bool last = _options.Frames is { } n && _frames >= n;
             FollowFocus();
             ApplyFrameRate();
+            ApplyAntiAliasing();
             float dt = _options.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, Time.MaxFrameSimulation);
             if (!_paused) GameLoop.RunFrame(dt);
             else GameLoop.RunPausedFrame();
             HandleWindowKeys();
-            Draw(last && _options.Screenshot != null ? _options.Screenshot : null);
-            if (last) return 0;
+            if (!Draw(last ? _options.Screenshot : null)) return (1, "the screenshot could not be written");
+            CountFrame();
+            if (last) return (0, $"{_frames} frames drawn");
         }
-        // Closed or quit before the frame count: the picture as it stands (prepared by the last frame) is the last frame.
-        if (_options.Screenshot != null) Draw(_options.Screenshot);
-        return 0;
+        // Closed, interrupted or quit before the frame count: the picture as it stands (prepared by the last frame) is the last frame.
+        if (_options.Screenshot != null && !Draw(_options.Screenshot)) return (1, reason + "; the screenshot could not be written");
+        return (0, reason);
     }
 
-    void Draw(string? saveTo)
+    void CountFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        // The first frame carries the start-up (shaders, scene building): it is not a frame time.
+        if (_frames > 1) _frameRate.Add(Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds);
+        _frameStart = now;
+    }
+
+    /// <summary>Draws a frame, saving it when asked; false when the requested file could not be written.</summary>
+    bool Draw(string? saveTo)
     {
         Raylib.BeginDrawing();
         _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _ui!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         DrawOverlay();
+        bool saved = true;
         if (saveTo != null || _screenshotRequested)
         {
             Rlgl.DrawRenderBatchActive();
-            SaveScreenshot(saveTo ?? DefaultScreenshotPath());
+            saved = ScreenshotFile.Save(saveTo ?? DefaultScreenshotPath()) || saveTo == null;
+            if (!saved) Console.Error.WriteLine($"Stuntway: could not save the screenshot to {saveTo} (see the log)");
             _screenshotRequested = false;
         }
         Raylib.EndDrawing();
+        return saved;
     }
 
     string _overlay = "";
+    bool _overlayHasFigure;
     double _overlayAt = double.NegativeInfinity;
 
-    // The figures change twice a second, so the text is not rebuilt every frame.
+    // The figures are rebuilt four times a second (every frame until the first frame time is in),
+    // so the text is not made anew every frame.
     void DrawOverlay()
     {
-        double now = Raylib.GetTime();
-        if (now - _overlayAt >= 0.5)
+        int height = Raylib.GetRenderHeight();
+        int row = 0;
+        // Flat text over everything, whatever depth state the passes before left behind.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        if (_showFrameRate)
         {
-            _overlay = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects");
-            _overlayAt = now;
+            double now = Raylib.GetTime();
+            if (now - _overlayAt >= 0.25 || !_overlayHasFigure)
+            {
+                double fps = _frameRate.PerSecond;
+                _overlayHasFigure = fps > 0;
+                _overlay = fps > 0
+                    ? string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects")
+                    : string.Create(CultureInfo.InvariantCulture, $"-- fps  {_renderer!.DrawCalls} draws  {_renderer.ObjectsDrawn} objects");
+                _overlayAt = now;
+            }
+            Overlay.Line(_font, _overlay, row++, height, Raylib_cs.Color.White);
         }
-        string text = _overlay;
-        Raylib.DrawTextEx(_font, text, new System.Numerics.Vector2(11, 11), 20, 1, new Raylib_cs.Color(0, 0, 0, 160));
-        Raylib.DrawTextEx(_font, text, new System.Numerics.Vector2(10, 10), 20, 1, Raylib_cs.Color.White);
-        if (_paused) Raylib.DrawTextEx(_font, "paused", new System.Numerics.Vector2(10, 34), 20, 1, Raylib_cs.Color.Yellow);
+        if (_paused) Overlay.Line(_font, "paused", row, height, Raylib_cs.Color.Yellow);
     }
 
     // Read through the game's input, so a scripted run can press them too.
@@ -176,6 +244,7 @@ internal sealed class DesktopHost
     {
         if (InputSystem.KeyPressed(Key.F11)) ToggleFullscreen();
         if (InputSystem.KeyPressed(Key.F12)) _screenshotRequested = true;
+        if (InputSystem.KeyPressed(Key.F3)) _showFrameRate = !_showFrameRate;
     }
 
     // Borderless full screen: no change of the monitor's mode, and the window comes back as it was.
@@ -217,25 +286,10 @@ internal sealed class DesktopHost
         return Path.Combine(dir, "stuntway-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
     }
 
-    static void SaveScreenshot(string path)
-    {
-        try
-        {
-            string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            Image image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok) Log.Info("screenshot saved to " + full);
-            else Log.Error("could not save the screenshot to " + full);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"could not save the screenshot to {path}: {e.Message}");
-        }
-    }
-
-    /// <summary>Frames per second and draw calls of the test scene, with shadows off and at 150 m.</summary>
+    /// <summary>
+    /// Frames per second, draw calls and allocations of the test scene per quality preset and
+    /// window size, then each pass's share of a frame (measured with waits between passes).
+    /// </summary>
     int RunBench()
     {
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -243,15 +297,26 @@ internal sealed class DesktopHost
         var results = new List<string>();
         // Another scene than the test block is measured under its own name.
         string prefix = Scenes.ActiveName == TestCityBlock.SceneName ? "" : Scenes.ActiveName + "_";
-        foreach ((string name, bool shadows) in new[] { (prefix + "shadows_off", false), (prefix + "shadows_150", true) })
+        (string name, QualityPreset preset, int width, int height)[] runs =
+        [
+            ("shadows_off", QualityPreset.Low, 1280, 720),
+            ("medium", QualityPreset.Medium, 1280, 720),
+            ("default", QualityPreset.High, 1280, 720),
+            ("default_1920x1080", QualityPreset.High, 1920, 1080),
+        ];
+        // The code under test settles first (just-in-time compilation, buffers sized to the scene).
+        for (int i = 0; i < 150; i++) BenchFrame();
+        foreach ((string run, QualityPreset preset, int width, int height) in runs)
         {
-            QualitySettings.Shadows = shadows ? ShadowQuality.HardAndSoft : ShadowQuality.Off;
-            QualitySettings.ShadowDistance = 150;
-            QualitySettings.ShadowResolution = ShadowResolution.High;
-            for (int i = 0; i < 30; i++) BenchFrame();
+            string name = prefix + run;
+            QualitySettings.Apply(preset);
+            ApplyAntiAliasing();
+            if (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) Raylib.SetWindowSize(width, height);
+            for (int i = 0; i < 60; i++) BenchFrame();
             const int frames = 240;
             long draws = 0;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            _renderAllocated = 0;
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
@@ -262,18 +327,33 @@ internal sealed class DesktopHost
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_fps_{name}: {frames / seconds:0.#} fps"));
             results.Add(string.Create(CultureInfo.InvariantCulture, $"render_draw_calls_{name}: {draws / (double)frames:0.#} calls/frame"));
-            results.Add(string.Create(CultureInfo.InvariantCulture, $"render_alloc_{name}: {allocated / (double)frames:0} bytes/frame"));
+            results.Add(string.Create(CultureInfo.InvariantCulture, $"render_alloc_{name}: {_renderAllocated / (double)frames:0} bytes/frame"));
+            results.Add(string.Create(CultureInfo.InvariantCulture, $"frame_alloc_{name}: {allocated / (double)frames:0} bytes/frame"));
+
+            const int measured = 60;
+            Renderer.PassTimes t = _renderer!.Passes;
+            t.Clear();
+            _renderer.MeasurePasses = true;
+            for (int i = 0; i < measured; i++) BenchFrame();
+            _renderer.MeasurePasses = false;
+            foreach ((string pass, double ms) in new[] { ("shadows", t.Shadows), ("surfaces", t.Surfaces), ("sky", t.Sky), ("see_through", t.SeeThrough), ("smoothing", t.Smoothing) })
+                results.Add(string.Create(CultureInfo.InvariantCulture, $"render_pass_{pass}_{name}: {ms / measured:0.00} ms"));
         }
         results.Add(prefix == "" ? $"render_objects: {TestCityBlock.RendererCount} objects" : $"render_objects_{prefix.TrimEnd('_')}: {World.FindAll<MeshRenderer>().Count} objects");
         foreach (string line in results) Console.WriteLine(line);
         return 0;
     }
 
+    long _renderAllocated;
+
     void BenchFrame()
     {
         GameLoop.RunFrame(1f / 60f);
         Raylib.BeginDrawing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _renderAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
         Raylib.EndDrawing();
+        _frames++;
     }
 }

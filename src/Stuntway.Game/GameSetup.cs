@@ -34,6 +34,7 @@ public static class GameSetup
     {
         StaticState.Include(typeof(GameSetup).Assembly);
         TestCityBlock.Register();
+        TestShadowScene.Register();
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();

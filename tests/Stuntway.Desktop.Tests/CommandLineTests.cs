@@ -9,12 +9,14 @@ public sealed class CommandLineTests
         [
             "--data-dir", "/tmp/d", "--scene", "TestCityBlock", "--frames", "120", "--screenshot", "a.png",
             "--frame-time", "0.0166", "--input-script", "s.txt", "--resolution", "800x600", "--fullscreen", "--mute",
+            "--quality", "Ultra", "--hide-fps",
         ]);
         Assert.Null(error);
         Assert.Equal(new Options
         {
             DataDir = "/tmp/d", Scene = "TestCityBlock", Frames = 120, Screenshot = "a.png", FrameTime = 0.0166f,
             InputScript = "s.txt", Width = 800, Height = 600, Fullscreen = true, Mute = true,
+            Quality = Stuntway.Engine.Rendering.QualityPreset.Ultra, HideFrameRate = true,
         }, o);
     }
 
@@ -37,6 +39,9 @@ public sealed class CommandLineTests
     [InlineData("--resolution", "1280x-720")]
     [InlineData("--scene", "--mute")]
     [InlineData("--data-dir")]
+    [InlineData("--quality")]
+    [InlineData("--quality", "1")]
+    [InlineData("--quality", "best")]
     public void BadOptionsAreRefusedWithAReason(params string[] args)
     {
         (Options? o, string? error) = CommandLine.Parse(args);

@@ -6,7 +6,7 @@ namespace Stuntway.Desktop.Tests;
 /// Starts the real executable in a window: it needs a display (./test.sh provides a virtual one
 /// when there is none); without one they are reported as skipped.
 /// </summary>
-public sealed class WindowTests : IDisposable
+public sealed partial class WindowTests : IDisposable
 {
     readonly string _dataDir = Path.Combine(Path.GetTempPath(), "stuntway-window-" + Guid.NewGuid().ToString("N"));
 
@@ -25,7 +25,7 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    (int code, string stdout, string stderr) RunGame(IEnumerable<string> args, bool withDisplay = true)
+    Process StartGame(IEnumerable<string> args, bool withDisplay = true)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Executable);
@@ -36,7 +36,12 @@ public sealed class WindowTests : IDisposable
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using Process p = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    (int code, string stdout, string stderr) RunGame(IEnumerable<string> args, bool withDisplay = true)
+    {
+        using Process p = StartGame(args, withDisplay);
         Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(60_000))
         {

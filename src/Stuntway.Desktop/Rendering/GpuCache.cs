@@ -29,6 +29,29 @@ internal sealed unsafe class GpuCache : IDisposable
     readonly Dictionary<EngineTexture, (Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<string> _reported = new();
 
+    int _anisotropy = -1;
+    static int? s_maxAnisotropy;
+
+    /// <summary>
+    /// Anisotropic filtering for every smooth texture, now and as they load (capped at what the
+    /// driver offers): road markings seen at a grazing angle stay crisp along the road instead of
+    /// blurring or shimmering.
+    /// </summary>
+    public void UseAnisotropy(int taps)
+    {
+        s_maxAnisotropy ??= (int)GlNative.MaxTextureAnisotropy();
+        taps = Math.Min(taps, s_maxAnisotropy.Value);
+        if (taps == _anisotropy) return;
+        _anisotropy = taps;
+        foreach ((EngineTexture texture, (Texture2D tex, int _)) in _textures)
+            if (tex.Id != 0 && !texture.Pixelated) SetAnisotropy(tex.Id, taps);
+    }
+
+    static void SetAnisotropy(uint id, int taps)
+    {
+        if (s_maxAnisotropy > 0) Rlgl.TextureParameters(id, 0x3000, Math.Max(taps, 1));
+    }
+
     public Mesh MeshFor(EngineMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out GpuMesh? g))
@@ -156,6 +179,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureWrap(tex, texture.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         Raylib.SetTextureFilter(tex, texture.Pixelated ? TextureFilter.Point : TextureFilter.Trilinear);
+        if (!texture.Pixelated) SetAnisotropy(tex.Id, _anisotropy);
         return tex;
     }
 

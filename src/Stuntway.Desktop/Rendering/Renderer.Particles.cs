@@ -24,7 +24,7 @@ internal sealed unsafe partial class Renderer
     void DrawParticles(Camera cam)
     {
         Vector3 right = cam.Transform.Right, up = cam.Transform.Up, eye = cam.Transform.Position;
-        Stuntway.Engine.Rendering.Color fogColor = RenderSettings.FogColor;
+        Stuntway.Engine.Rendering.Color fogColor = RenderSettings.SkyHorizonColor; // as the surfaces: fog melts into the horizon
         Rlgl.DisableBackfaceCulling();
         for (int pass = 0; pass < 2; pass++)
         {

@@ -9,47 +9,86 @@ namespace Stuntway.Desktop.Rendering;
 
 internal sealed unsafe partial class Renderer
 {
-    /// <summary>
-    /// Renders the depth of shadow casters as seen from the sun into a depth-only target covering
-    /// the part of the view within the shadow distance; returns the sun's view-projection.
-    /// </summary>
-    Matrix4x4 RenderShadowMap(Camera cam, Light sun, int width, int height)
+    /// <summary>Where a cascade of the sun's shadow map reaches and how it maps the world.</summary>
+    struct Cascade
     {
-        int size = QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution);
-        if (!EnsureShadowTarget(size)) return Matrix4x4.Identity;
+        public Matrix4x4 ViewProj;
+        public float Far, TexelWorld, DepthPerMetre;
+    }
 
-        float dist = Math.Min(QualitySettings.ShadowDistance, cam.FarClip);
+    readonly Cascade[] _cascades = new Cascade[Shaders.MaxCascades];
+    int _cascadeCount;
+    bool _shadowCompareWarned;
+
+    /// <summary>
+    /// Splits the view up to the shadow distance into cascades (short near the camera, where a car's
+    /// contact patch needs small texels; long far off) and renders the depth of shadow casters as
+    /// seen from the sun into one tile of a depth strip per cascade. False when there is no map.
+    /// </summary>
+    bool RenderShadowMaps(Camera cam, Light sun, int width, int height)
+    {
+        int cascades = Math.Clamp(QualitySettings.ShadowCascades, 1, Shaders.MaxCascades);
+        // The strip stays within 8192 texels, a width every desktop driver takes (three 4096 maps would not).
+        int size = Math.Min(QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution), (8192 / cascades) & ~255);
+        if (!EnsureShadowTarget(size, cascades)) return false;
+
+        float near = Math.Max(cam.NearClip, 0.3f);
+        float dist = Math.Max(near + 1, Math.Min(QualitySettings.ShadowDistance, cam.FarClip));
         float tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tanH = tanV * width / height;
-        // A sphere around the slice of the view up to the shadow distance: its size does not change
-        // as the camera turns, so shadow edges do not swim.
-        float radius = dist * MathF.Sqrt(0.25f + tanH * tanH + tanV * tanV);
-        Vector3 centre = cam.Transform.Position + cam.Transform.Forward * (dist * 0.5f);
+        float k2 = tanH * tanH + tanV * tanV;
         Quaternion rot = sun.Transform.Rotation;
-        Vector3 inLight = Vector3.Transform(centre, Quaternion.Conjugate(rot));
-        float texel = 2 * radius / size;
-        _shadowTexelWorld = texel;
-        inLight.X = MathF.Floor(inLight.X / texel) * texel;
-        inLight.Y = MathF.Floor(inLight.Y / texel) * texel;
-        centre = Vector3.Transform(inLight, rot);
-        float back = radius + 150f; // room for tall casters between the sun and the covered sphere
-        Vector3 eye = centre - sun.Transform.Forward * back;
-        Matrix4x4 viewProj = Camera.ViewFrom(eye, rot) * Camera.Orthographic(radius, radius, 0.5f, back + radius);
+        Vector3 sunForward = sun.Transform.Forward, eye = cam.Transform.Position, forward = cam.Transform.Forward;
 
-        CollectCasters(new Frustum(viewProj), sun.Transform.Forward);
         Raylib.BeginTextureMode(_shadowTarget);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1); // back faces only: a closed caster's lit side never meets its own depth
-        Raylib.SetShaderValueMatrix(_depth, _locDepthViewProj, Matrix4x4.Transpose(viewProj));
-        foreach (Bucket b in _casters)
+        Rlgl.SetCullFace(0); // as the camera pass: our front faces are clockwise, GL's front faces are culled
+        float start = near;
+        for (int c = 0; c < cascades; c++)
         {
-            Raylib.DrawMeshInstanced(_cache.MeshFor(b.Mesh), _depthMaterial, b.Transforms, b.Count);
-            DrawCalls++;
+            float end = c == cascades - 1 ? dist : SplitDistance(near, dist, c + 1, cascades);
+            // The smallest sphere round this slice of the view: its size does not change as the
+            // camera turns, and its centre moves in whole texels, so shadow edges do not swim.
+            float centreAt = Math.Min(end, (end + start) * (1 + k2) * 0.5f);
+            float radius = MathF.Sqrt((end - centreAt) * (end - centreAt) + end * end * k2) * 1.02f;
+            float texel = 2 * radius / size;
+            Vector3 inLight = Vector3.Transform(eye + forward * centreAt, Quaternion.Conjugate(rot));
+            inLight.X = MathF.Floor(inLight.X / texel) * texel;
+            inLight.Y = MathF.Floor(inLight.Y / texel) * texel;
+            Vector3 centre = Vector3.Transform(inLight, rot);
+            float back = radius + 150f; // room for tall casters between the sun and the covered sphere
+            float depthRange = back + radius - 0.5f;
+            Matrix4x4 viewProj = Camera.ViewFrom(centre - sunForward * back, rot) * Camera.Orthographic(radius, radius, 0.5f, back + radius);
+            _cascades[c] = new Cascade { ViewProj = viewProj, Far = end, TexelWorld = texel, DepthPerMetre = 1f / depthRange };
+
+            CollectCasters(new Frustum(viewProj), sunForward);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(c * size, 0, size, size);
+            Raylib.SetShaderValueMatrix(_depth, _locDepthViewProj, Matrix4x4.Transpose(viewProj));
+            Raylib.SetShaderValue(_depth, _locDepthGrow, CasterGrowth / size, ShaderUniformDataType.Float); // clip space spans 2: half a texel
+            foreach (Bucket b in _casters)
+            {
+                Raylib.DrawMeshInstanced(_cache.MeshFor(b.Mesh), _depthMaterial, b.Transforms, b.Count);
+                DrawCalls++;
+            }
+            start = end;
         }
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
-        return viewProj;
+        _cascadeCount = cascades;
+        return true;
+    }
+
+    /// <summary>
+    /// The far end of cascade <paramref name="i"/> of <paramref name="count"/>: mostly the even
+    /// split of the distance in ratios (equal texel size on screen), a quarter the even split in metres.
+    /// </summary>
+    internal static float SplitDistance(float near, float far, int i, int count)
+    {
+        float t = i / (float)count;
+        float ratio = near * MathF.Pow(far / near, t), even = near + (far - near) * t;
+        return 0.75f * ratio + 0.25f * even;
     }
 
     void CollectCasters(in Frustum frustum, Vector3 sunDirection)
@@ -77,36 +116,47 @@ internal sealed unsafe partial class Renderer
         foreach (Bucket b in _casters) b.SortNearFirst();
     }
 
-    float _shadowTexelWorld;
-
-    bool EnsureShadowTarget(int size)
+    bool EnsureShadowTarget(int size, int cascades)
     {
-        if (_shadowTarget.Id != 0 && _shadowSize == size) return true;
+        if (_shadowTarget.Id != 0 && _shadowSize == size && _shadowTiles == cascades) return true;
         if (_shadowTarget.Id != 0) UnloadShadowTarget();
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
+        int w = size * cascades;
         Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        uint depth = Rlgl.LoadTextureDepth(w, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        if (!complete)
+        // Filtered depth comparison: each lookup gives a smooth 2 × 2 blend of lit and shadowed.
+        bool compare = complete && GlNative.MakeDepthCompare(depth);
+        if (!complete || !compare)
         {
             Rlgl.UnloadFramebuffer(fbo);
             Rlgl.UnloadTexture(depth);
-            Stuntway.Engine.Core.Log.Warning($"the shadow map ({size}×{size}) could not be made; drawing without shadows");
+            if (!_shadowCompareWarned)
+                Stuntway.Engine.Core.Log.Warning($"the shadow map ({w}×{size}) could not be made; drawing without shadows");
+            _shadowCompareWarned = true;
             QualitySettings.Shadows = ShadowQuality.Off;
             return false;
         }
+        Rlgl.TextureParameters(depth, 0x2801, 0x2601); // minifying filter: linear
+        Rlgl.TextureParameters(depth, 0x2800, 0x2601); // magnifying filter: linear
         _shadowTarget = new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
-            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+            Texture = new Texture2D { Id = 0, Width = w, Height = size, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = w, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
         };
         _shadowSize = size;
+        _shadowTiles = cascades;
         return true;
     }
+
+    int _shadowTiles;
+
+    // Growth of casters in clip units times the map size: 1 is half a texel (a texel spans 2 / size).
+    const float CasterGrowth = 1f;
 
     void UnloadShadowTarget()
     {
@@ -114,5 +164,6 @@ internal sealed unsafe partial class Renderer
         Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
         _shadowTarget = default;
         _shadowSize = 0;
+        _shadowTiles = 0;
     }
 }

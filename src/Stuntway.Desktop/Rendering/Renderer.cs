@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Stuntway.Engine.Core;
@@ -51,15 +52,21 @@ internal sealed unsafe partial class Renderer : IDisposable
     readonly Light?[] _lamps = new Light?[Shaders.MaxLamps];
     readonly Vector4[] _lampPos = new Vector4[Shaders.MaxLamps], _lampColor = new Vector4[Shaders.MaxLamps];
 
-    readonly Shader _lit, _depth;
+    readonly Shader _lit, _depth, _sky, _smooth;
     Raylib_cs.Material _litMaterial, _depthMaterial;
     readonly Texture2D _white;
     RenderTexture2D _shadowTarget;
     int _shadowSize;
+    RenderTexture2D _sceneTarget;
 
-    readonly int _locViewProj, _locLightViewProj, _locEmission, _locOpacity, _locUnlit, _locSunDir, _locSunColor, _locAmbient,
-        _locShadowTaps, _locShadowTexel, _locShadowDistance, _locNormalOffset, _locLampPos, _locLampColor, _locLampCount, _locCameraPos, _locFog, _locFogColor,
-        _locDepthViewProj;
+    readonly int _locViewProj, _locEmission, _locOpacity, _locUnlit, _locSunDir, _locSunColor, _locAmbientSky, _locAmbientGround,
+        _locShadowTaps, _locCascades, _locCascadeFar, _locCascadeTexel, _locCascadeDepth, _locShadowTexel, _locShadowDistance,
+        _locLampPos, _locLampColor, _locLampCount, _locCameraPos, _locCameraForward, _locFog, _locMeshBase,
+        _locSkyZenith, _locSkyHorizon, _locSunGlow,
+        _locDepthViewProj, _locDepthGrow,
+        _locSkyInvViewProj, _locSkyCameraPos, _locSkySunDir, _locSkyZenithS, _locSkyHorizonS, _locSkySunGlow, _locSkySunDisc,
+        _locSmoothTexel;
+    readonly int[] _locLightViewProj = new int[Shaders.MaxCascades];
 
     /// <summary>Draw calls issued in the last frame (instanced calls, shadow calls and particle batches).</summary>
     public int DrawCalls { get; private set; }
@@ -67,33 +74,74 @@ internal sealed unsafe partial class Renderer : IDisposable
     /// <summary>Objects drawn in the last frame after culling (all cameras).</summary>
     public int ObjectsDrawn { get; private set; }
 
+    /// <summary>
+    /// Smooths edges with a pass over the finished picture (the anti-aliasing the quality settings
+    /// ask for when the window has no multisampling).
+    /// </summary>
+    public bool SmoothEdges { get; set; }
+
+    /// <summary>
+    /// Waits for each pass to finish and adds its time to <see cref="PassTimes"/>; for the
+    /// benchmark only, as the waits slow drawing down.
+    /// </summary>
+    public bool MeasurePasses { get; set; }
+
+    /// <summary>Milliseconds spent in each pass while <see cref="MeasurePasses"/> is on, summed over frames.</summary>
+    public PassTimes Passes { get; } = new();
+
+    public sealed class PassTimes
+    {
+        public double Shadows, Surfaces, Sky, SeeThrough, Smoothing;
+        public void Clear() => Shadows = Surfaces = Sky = SeeThrough = Smoothing = 0;
+    }
+
     public Renderer()
     {
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth)) Log.Error("the surface shaders did not compile; the picture will be wrong");
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _smooth = Raylib.LoadShaderFromMemory(Shaders.SmoothVertex, Shaders.SmoothFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_smooth))
+            Log.Error("the surface shaders did not compile; the picture will be wrong");
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
         _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_lit, "shadowMap");
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
         _locViewProj = Raylib.GetShaderLocation(_lit, "u_viewProj");
-        _locLightViewProj = Raylib.GetShaderLocation(_lit, "u_lightViewProj");
+        for (int c = 0; c < Shaders.MaxCascades; c++) _locLightViewProj[c] = Raylib.GetShaderLocation(_lit, $"u_lightViewProj[{c}]");
         _locEmission = Raylib.GetShaderLocation(_lit, "u_emission");
         _locOpacity = Raylib.GetShaderLocation(_lit, "u_opacity");
         _locUnlit = Raylib.GetShaderLocation(_lit, "u_unlit");
         _locSunDir = Raylib.GetShaderLocation(_lit, "u_sunDir");
         _locSunColor = Raylib.GetShaderLocation(_lit, "u_sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "u_ambient");
+        _locAmbientSky = Raylib.GetShaderLocation(_lit, "u_ambientSky");
+        _locAmbientGround = Raylib.GetShaderLocation(_lit, "u_ambientGround");
         _locShadowTaps = Raylib.GetShaderLocation(_lit, "u_shadowTaps");
+        _locCascades = Raylib.GetShaderLocation(_lit, "u_cascades");
+        _locCascadeFar = Raylib.GetShaderLocation(_lit, "u_cascadeFar");
+        _locCascadeTexel = Raylib.GetShaderLocation(_lit, "u_cascadeTexel");
+        _locCascadeDepth = Raylib.GetShaderLocation(_lit, "u_cascadeDepthPerMetre");
         _locShadowTexel = Raylib.GetShaderLocation(_lit, "u_shadowTexel");
         _locShadowDistance = Raylib.GetShaderLocation(_lit, "u_shadowDistance");
-        _locNormalOffset = Raylib.GetShaderLocation(_lit, "u_normalOffset");
         _locLampPos = Raylib.GetShaderLocation(_lit, "u_lampPos");
         _locLampColor = Raylib.GetShaderLocation(_lit, "u_lampColor");
         _locLampCount = Raylib.GetShaderLocation(_lit, "u_lampCount");
         _locCameraPos = Raylib.GetShaderLocation(_lit, "u_cameraPos");
+        _locCameraForward = Raylib.GetShaderLocation(_lit, "u_cameraForward");
         _locFog = Raylib.GetShaderLocation(_lit, "u_fog");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "u_fogColor");
+        _locMeshBase = Raylib.GetShaderLocation(_lit, "u_meshBase");
+        _locSkyZenith = Raylib.GetShaderLocation(_lit, "u_skyZenith");
+        _locSkyHorizon = Raylib.GetShaderLocation(_lit, "u_skyHorizon");
+        _locSunGlow = Raylib.GetShaderLocation(_lit, "u_sunGlow");
         _locDepthViewProj = Raylib.GetShaderLocation(_depth, "u_viewProj");
+        _locDepthGrow = Raylib.GetShaderLocation(_depth, "u_grow");
+        _locSkyInvViewProj = Raylib.GetShaderLocation(_sky, "u_invViewProj");
+        _locSkyCameraPos = Raylib.GetShaderLocation(_sky, "u_cameraPos");
+        _locSkySunDir = Raylib.GetShaderLocation(_sky, "u_sunDir");
+        _locSkyZenithS = Raylib.GetShaderLocation(_sky, "u_skyZenith");
+        _locSkyHorizonS = Raylib.GetShaderLocation(_sky, "u_skyHorizon");
+        _locSkySunGlow = Raylib.GetShaderLocation(_sky, "u_sunGlow");
+        _locSkySunDisc = Raylib.GetShaderLocation(_sky, "u_sunDisc");
+        _locSmoothTexel = Raylib.GetShaderLocation(_smooth, "u_texel");
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _litMaterial = Raylib.LoadMaterialDefault();
@@ -108,6 +156,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         DrawCalls = 0;
         ObjectsDrawn = 0;
         if (width <= 0 || height <= 0) return;
+        _cache.UseAnisotropy(QualitySettings.AnisotropicFiltering);
         CollectCameras();
         if (_cameras.Count == 0)
         {
@@ -118,20 +167,27 @@ internal sealed unsafe partial class Renderer : IDisposable
         float aspect = width / (float)height;
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedModelView = Rlgl.GetMatrixModelview();
+        long mark = MeasurePasses ? Stopwatch.GetTimestamp() : 0;
+        bool smooth = SmoothEdges && EnsureSceneTarget(width, height);
+        if (smooth) Raylib.BeginTextureMode(_sceneTarget);
         // One shadow map a frame, for the main camera (or the last one drawn); background cameras go without.
         Camera shadowCamera = Camera.Main ?? _cameras[^1];
-        foreach (Camera cam in _cameras)
+        for (int ci = 0; ci < _cameras.Count; ci++)
         {
+            Camera cam = _cameras[ci];
             Matrix4x4 view = cam.ViewMatrix, proj = cam.ProjectionMatrix(aspect), viewProj = view * proj;
-            Matrix4x4 lightViewProj = Matrix4x4.Identity;
             int taps = 0;
             if (cam == shadowCamera && sun != null && sun.CastShadows && QualitySettings.ShadowsOn)
             {
-                lightViewProj = RenderShadowMap(cam, sun, width, height);
-                taps = QualitySettings.Shadows == ShadowQuality.HardAndSoft ? 4 : 1;
+                if (smooth) Raylib.EndTextureMode();
+                if (RenderShadowMaps(cam, sun, width, height)) taps = QualitySettings.Shadows == ShadowQuality.HardAndSoft ? 4 : 1;
+                if (smooth) Raylib.BeginTextureMode(_sceneTarget);
+                mark = Lap(mark, ref Passes.Shadows);
             }
 
-            if (cam.Clear == CameraClear.Color) Raylib.ClearBackground(ToRaylib(cam.Background));
+            // The sky fills the back of the picture: the first camera that clears to a colour in a sunlit scene.
+            bool sky = ci == 0 && cam.Clear == CameraClear.Color && sun != null;
+            if (cam.Clear == CameraClear.Color) Raylib.ClearBackground(ToRaylib(sky ? RenderSettings.SkyHorizonColor : cam.Background));
             else
             {
                 Rlgl.ColorMask(false, false, false, false);
@@ -140,11 +196,17 @@ internal sealed unsafe partial class Renderer : IDisposable
             }
 
             CollectVisible(cam, new Frustum(viewProj));
-            SetFrameUniforms(cam, viewProj, lightViewProj, sun, taps);
+            SetFrameUniforms(cam, viewProj, sun, taps);
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0); // front in GL's counter-clockwise sense: our front faces are clockwise on screen
             foreach (Bucket b in _opaque) DrawLit(b);
+            mark = Lap(mark, ref Passes.Surfaces);
+            if (sky)
+            {
+                DrawSky(cam, viewProj, sun!);
+                mark = Lap(mark, ref Passes.Sky);
+            }
             Rlgl.DisableDepthMask();
             foreach (Bucket b in _transparent) DrawLit(b);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -154,10 +216,26 @@ internal sealed unsafe partial class Renderer : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(1);
             Rlgl.DisableDepthTest();
+            mark = Lap(mark, ref Passes.SeeThrough);
         }
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        if (smooth)
+        {
+            Raylib.EndTextureMode();
+            DrawSmoothed(width, height);
+            Lap(mark, ref Passes.Smoothing);
+        }
         _cache.EndFrame();
+    }
+
+    long Lap(long mark, ref double total)
+    {
+        if (!MeasurePasses) return 0;
+        GlNative.Finish();
+        long now = Stopwatch.GetTimestamp();
+        total += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+        return now;
     }
 
     void CollectCameras()
@@ -246,33 +324,66 @@ internal sealed unsafe partial class Renderer : IDisposable
         foreach (var kv in keep) _buckets[kv.Key] = kv.Value;
     }
 
-    void SetFrameUniforms(Camera cam, in Matrix4x4 viewProj, in Matrix4x4 lightViewProj, Light? sun, int taps)
+    void SetFrameUniforms(Camera cam, in Matrix4x4 viewProj, Light? sun, int taps)
     {
         Raylib.SetShaderValueMatrix(_lit, _locViewProj, Matrix4x4.Transpose(viewProj));
-        Raylib.SetShaderValueMatrix(_lit, _locLightViewProj, Matrix4x4.Transpose(lightViewProj));
-        Vector3 sunDir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1, 0.4f));
-        Color sunColor = sun != null ? sun.Color * sun.Intensity : Color.Black;
+        Vector3 sunDir = SunDirection(sun);
         SetVec3(_locSunDir, sunDir);
-        SetVec3(_locSunColor, new Vector3(sunColor.R, sunColor.G, sunColor.B));
-        Color amb = RenderSettings.AmbientLight;
-        SetVec3(_locAmbient, new Vector3(amb.R, amb.G, amb.B));
+        SetVec3(_locSunColor, LinearLight(sun));
+        SetVec3(_locAmbientSky, Linear(RenderSettings.AmbientLight));
+        SetVec3(_locAmbientGround, Linear(RenderSettings.GroundAmbientColor));
+        SetVec3(_locSkyZenith, Rgb(RenderSettings.SkyZenithColor));
+        SetVec3(_locSkyHorizon, Rgb(RenderSettings.SkyHorizonColor));
+        SetVec3(_locSunGlow, SunGlow(sun));
         Raylib.SetShaderValue(_lit, _locShadowTaps, taps, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locShadowTexel, _shadowSize > 0 ? 1f / _shadowSize : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locNormalOffset, _shadowTexelWorld * 1.5f, ShaderUniformDataType.Float);
+        if (taps > 0)
+        {
+            Vector4 far = new(float.MaxValue), texel = default, depth = default;
+            for (int c = 0; c < _cascadeCount; c++)
+            {
+                Raylib.SetShaderValueMatrix(_lit, _locLightViewProj[c], Matrix4x4.Transpose(_cascades[c].ViewProj));
+                far[c] = _cascades[c].Far;
+                texel[c] = _cascades[c].TexelWorld;
+                depth[c] = _cascades[c].DepthPerMetre;
+            }
+            Raylib.SetShaderValue(_lit, _locCascades, _cascadeCount, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(_lit, _locCascadeFar, far, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_lit, _locCascadeTexel, texel, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_lit, _locCascadeDepth, depth, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_lit, _locShadowTexel, new Vector2(1f / (_shadowSize * _shadowTiles), 1f / _shadowSize), ShaderUniformDataType.Vec2);
+        }
         Raylib.SetShaderValue(_lit, _locShadowDistance, Math.Max(1f, QualitySettings.ShadowDistance), ShaderUniformDataType.Float);
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = taps > 0
-            ? new Texture2D { Id = _shadowTarget.Depth.Id, Width = _shadowSize, Height = _shadowSize, Mipmaps = 1 }
+            ? new Texture2D { Id = _shadowTarget.Depth.Id, Width = _shadowSize * _shadowTiles, Height = _shadowSize, Mipmaps = 1 }
             : _white;
-        int lamps = PickLamps(cam.Transform.Position);
+        int lamps = RenderSettings.LampsOn ? PickLamps(cam.Transform.Position) : 0;
         Raylib.SetShaderValue(_lit, _locLampCount, lamps, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_lit, _locLampPos, _lampPos, ShaderUniformDataType.Vec4, Shaders.MaxLamps);
-        Raylib.SetShaderValueV(_lit, _locLampColor, _lampColor, ShaderUniformDataType.Vec4, Shaders.MaxLamps);
+        if (lamps > 0)
+        {
+            Raylib.SetShaderValueV(_lit, _locLampPos, _lampPos, ShaderUniformDataType.Vec4, Shaders.MaxLamps);
+            Raylib.SetShaderValueV(_lit, _locLampColor, _lampColor, ShaderUniformDataType.Vec4, Shaders.MaxLamps);
+        }
         SetVec3(_locCameraPos, cam.Transform.Position);
+        SetVec3(_locCameraForward, cam.Transform.Forward);
         var fog = new Vector4(RenderSettings.Fog ? 1 : 0, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, 0);
         Raylib.SetShaderValue(_lit, _locFog, fog, ShaderUniformDataType.Vec4);
-        Color fc = RenderSettings.FogColor;
-        SetVec3(_locFogColor, new Vector3(fc.R, fc.G, fc.B));
     }
+
+    static Vector3 SunDirection(Light? sun) => sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1, 0.4f));
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>A screen colour in linear light (close to the display curve, cheap to undo in the shader).</summary>
+    internal static Vector3 Linear(Color c)
+    {
+        static float L(float v) => v * v * (v * 0.3f + 0.7f);
+        return new Vector3(L(c.R), L(c.G), L(c.B));
+    }
+
+    static Vector3 LinearLight(Light? sun) => sun != null ? Linear(sun.Color) * sun.Intensity : Vector3.Zero;
+
+    // The haze round the sun takes the sun's colour, weaker for a weak sun (dusk, night).
+    static Vector3 SunGlow(Light? sun) => sun != null ? Rgb(sun.Color) * Math.Clamp(sun.Intensity, 0f, 1.5f) : Vector3.Zero;
 
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
 
@@ -317,7 +428,8 @@ internal sealed unsafe partial class Renderer : IDisposable
         Raylib_cs.Mesh mesh = _cache.MeshFor(b.Mesh);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color.WithAlpha(1));
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.TextureFor(m.Texture, _white);
-        SetVec3(_locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A);
+        SetVec3(_locEmission, Linear(m.Emission) * m.Emission.A);
+        Raylib.SetShaderValue(_lit, _locMeshBase, b.Mesh.Bounds.Min.Y, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locOpacity, m.Opacity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.DrawMeshInstanced(mesh, _litMaterial, b.Transforms, b.Count);
@@ -330,8 +442,11 @@ internal sealed unsafe partial class Renderer : IDisposable
     {
         _cache.Dispose();
         if (_shadowTarget.Id != 0) UnloadShadowTarget();
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_smooth);
     }
 }

@@ -1,14 +1,44 @@
 namespace Stuntway.Desktop.Rendering;
 
 /// <summary>
-/// The lit surface shader and the depth-only shader of the shadow map; both draw instanced. The
-/// instance matrix sits at the same fixed attribute slots in both, clear of the mesh's own
-/// attributes: instanced drawing leaves its set-up in the mesh's vertex array, and a slot shared
-/// with the normals would corrupt the next shader's normals.
+/// The lit surface shader, the depth-only shader of the shadow map, the sky and the smoothing pass.
+/// Surfaces and shadow casters draw instanced; the instance matrix sits at the same fixed attribute
+/// slots in both, clear of the mesh's own attributes: instanced drawing leaves its set-up in the
+/// mesh's vertex array, and a slot shared with the normals would corrupt the next shader's normals.
+/// Colours from materials, textures and the sky settings are screen colours; lighting is summed in
+/// linear light and turned back into screen colour before the fog, which blends into the sky seen
+/// behind the surface.
 /// </summary>
 internal static class Shaders
 {
     public const int MaxLamps = 4;
+    public const int MaxCascades = 3;
+
+    // The sky behind a direction, shared by the sky pass and the fog so fogged surfaces melt into it.
+    const string SkyFunctions = """
+        uniform vec3 u_skyZenith;
+        uniform vec3 u_skyHorizon;
+        uniform vec3 u_sunDir;
+        uniform vec3 u_sunGlow;
+
+        // A wide soft haze and a brighter halo close round the sun.
+        vec3 sunGlow(vec3 dir)
+        {
+            float s = max(dot(dir, -u_sunDir), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8 * s8 * s8;
+            return u_sunGlow * (0.16 * s8 + 0.3 * s32 * s32);
+        }
+
+        vec3 hazeColor(vec3 dir) { return u_skyHorizon + sunGlow(dir); }
+
+        vec3 skyColor(vec3 dir)
+        {
+            // Pale near the horizon, deepening quickly over the first tens of degrees.
+            float down = 1.0 - clamp(dir.y, 0.0, 1.0);
+            float d2 = down * down;
+            return mix(u_skyHorizon, u_skyZenith, 1.0 - d2 * d2) + sunGlow(dir);
+        }
+        """;
 
     public const string LitVertex = """
         #version 330
@@ -17,12 +47,11 @@ internal static class Shaders
         in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 u_viewProj;
-        uniform mat4 u_lightViewProj;
-        uniform float u_normalOffset;
+        uniform float u_meshBase;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec2 fragUv;
-        out vec4 fragLight;
+        out float fragAboveBase;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -32,71 +61,94 @@ internal static class Shaders
             fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
             fragWorld = world.xyz;
             fragUv = vertexTexCoord;
-            // Looking the shadow map up a little off the surface keeps lit faces from shadowing themselves.
-            fragLight = u_lightViewProj * vec4(world.xyz + normalize(fragNormal) * u_normalOffset, 1.0);
+            // Height above the object's own foot, for the darkening where walls meet what they stand on.
+            fragAboveBase = (vertexPosition.y - u_meshBase) * sqrt(s2.y);
             gl_Position = u_viewProj * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragment = "#version 330\n" + SkyFunctions + """
+
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec2 fragUv;
-        in vec4 fragLight;
+        in float fragAboveBase;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 u_emission;
         uniform float u_opacity;
         uniform float u_unlit;
-        uniform vec3 u_sunDir;
         uniform vec3 u_sunColor;
-        uniform vec3 u_ambient;
+        uniform vec3 u_ambientSky;
+        uniform vec3 u_ambientGround;
         uniform int u_shadowTaps;
-        uniform float u_shadowTexel;
+        uniform int u_cascades;
+        uniform mat4 u_lightViewProj[3];
+        uniform vec4 u_cascadeFar;
+        uniform vec4 u_cascadeTexel;
+        uniform vec4 u_cascadeDepthPerMetre;
+        uniform vec2 u_shadowTexel;
         uniform float u_shadowDistance;
         uniform vec4 u_lampPos[4];
         uniform vec4 u_lampColor[4];
         uniform int u_lampCount;
         uniform vec3 u_cameraPos;
+        uniform vec3 u_cameraForward;
         uniform vec4 u_fog;
-        uniform vec3 u_fogColor;
         out vec4 finalColor;
 
-        float lightFromSun(float ndl, float dist)
+        float lightFromSun(vec3 n, float ndl, float viewDepth)
         {
-            if (u_shadowTaps == 0 || ndl <= 0.0) return 1.0;
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (u_shadowTaps == 0 || ndl <= 0.0 || viewDepth >= u_shadowDistance) return 1.0;
+            int c = viewDepth < u_cascadeFar.x ? 0 : viewDepth < u_cascadeFar.y ? 1 : 2;
+            if (c >= u_cascades) return 1.0;
+            // Looked up a little off the surface and a little nearer the sun, both growing as the
+            // sun grazes the surface: lit faces do not shadow themselves, contacts stay closed.
+            float texel = u_cascadeTexel[c];
+            float sinA = sqrt(max(1.0 - ndl * ndl, 0.0));
+            vec3 p = (u_lightViewProj[c] * vec4(fragWorld + n * texel * (0.4 + 1.2 * sinA), 1.0)).xyz * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - ndl), 0.0012);
+            float slope = min(sinA / max(ndl, 0.05), 8.0);
+            p.z -= texel * (0.5 + 0.6 * slope) * u_cascadeDepthPerMetre[c];
+            // Each cascade is one tile of a strip; keep the filter inside the tile.
+            float tile = 1.0 / float(u_cascades);
+            p.x = (clamp(p.x, u_shadowTexel.x * 2.0 * float(u_cascades), 1.0 - u_shadowTexel.x * 2.0 * float(u_cascades)) + float(c)) * tile;
             float lit;
-            if (u_shadowTaps == 1)
-                lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            // Soft edges where texels are small (the first cascade); farther off a texel is already
+            // a few pixels wide and one filtered lookup is enough.
+            if (u_shadowTaps == 1 || c > 0) lit = texture(shadowMap, p);
             else
             {
-                lit = 0.0;
-                for (int i = -1; i <= 1; i += 2)
-                    for (int j = -1; j <= 1; j += 2)
-                        lit += p.z - bias > texture(shadowMap, p.xy + vec2(i, j) * u_shadowTexel * 0.75).r ? 0.0 : 0.25;
+                vec2 o = u_shadowTexel * 0.75;
+                lit = 0.25 * (texture(shadowMap, p + vec3(-o.x, -o.y, 0.0)) + texture(shadowMap, p + vec3(o.x, -o.y, 0.0))
+                    + texture(shadowMap, p + vec3(-o.x, o.y, 0.0)) + texture(shadowMap, p + vec3(o.x, o.y, 0.0)));
             }
             // Fade out towards the shadow distance so its edge does not show as a line.
-            float fade = clamp((dist - u_shadowDistance * 0.85) / (u_shadowDistance * 0.15), 0.0, 1.0);
+            float fade = clamp((viewDepth - u_shadowDistance * 0.85) / (u_shadowDistance * 0.15), 0.0, 1.0);
             return mix(lit, 1.0, fade);
         }
+
+        vec3 toLinear(vec3 c) { return c * c * (c * 0.3 + 0.7); }
+        vec3 toScreen(vec3 c) { vec3 s = sqrt(max(c, vec3(0.0))); return s * (1.14 - 0.14 * s); }
 
         void main()
         {
             vec4 tex = texture(texture0, fragUv) * colDiffuse;
             vec3 n = normalize(fragNormal);
-            float dist = length(fragWorld - u_cameraPos);
+            vec3 toEye = fragWorld - u_cameraPos;
+            float dist = length(toEye);
             vec3 color;
             if (u_unlit > 0.5)
-                color = tex.rgb;
+                color = toLinear(tex.rgb);
             else
             {
                 float ndl = max(dot(n, -u_sunDir), 0.0);
-                vec3 light = u_ambient * (0.75 + 0.25 * n.y) + u_sunColor * ndl * lightFromSun(ndl, dist);
+                // Walls darken towards their foot; floors and roofs are left alone.
+                float foot = clamp(1.0 - fragAboveBase * 0.8, 0.0, 1.0);
+                float ao = 1.0 - 0.45 * (1.0 - abs(n.y)) * foot * foot;
+                vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5) * ao;
+                vec3 light = ambient + u_sunColor * ndl * lightFromSun(n, ndl, dot(toEye, u_cameraForward)) * (0.6 + 0.4 * ao);
                 for (int i = 0; i < u_lampCount; i++)
                 {
                     vec3 d = u_lampPos[i].xyz - fragWorld;
@@ -104,22 +156,35 @@ internal static class Shaders
                     float att = clamp(1.0 - len / u_lampPos[i].w, 0.0, 1.0);
                     light += u_lampColor[i].rgb * att * att * max(dot(n, d / max(len, 1e-4)), 0.0);
                 }
-                color = tex.rgb * light;
+                color = toLinear(tex.rgb) * light;
             }
-            color += u_emission;
+            color = toScreen(color + u_emission);
             float fog = u_fog.x > 0.5 ? clamp((dist - u_fog.y) / max(u_fog.z - u_fog.y, 1e-4), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(color, u_fogColor, fog), tex.a * u_opacity);
+            if (fog > 0.0) color = mix(color, hazeColor(toEye / max(dist, 1e-4)), fog);
+            finalColor = vec4(color, tex.a * u_opacity);
         }
         """;
 
+    /// <summary>
+    /// Casters grow by a fraction of a texel across the sun's view, outwards along their normals,
+    /// so a pole thinner than a texel still covers one and its shadow does not break into dashes.
+    /// </summary>
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 u_viewProj;
+        uniform float u_grow;
         void main()
         {
-            gl_Position = u_viewProj * (instanceTransform * vec4(vertexPosition, 1.0));
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec2 across = (u_viewProj * vec4(m * (vertexNormal / max(s2, vec3(1e-8))), 0.0)).xy;
+            vec4 p = u_viewProj * (instanceTransform * vec4(vertexPosition, 1.0));
+            float len = length(across);
+            if (len > 1e-6) p.xy += across / len * u_grow;
+            gl_Position = p;
         }
         """;
 
@@ -127,5 +192,79 @@ internal static class Shaders
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>A screen-filling quad at the far plane: it shades only where nothing was drawn.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 u_invViewProj;
+        uniform vec3 u_cameraPos;
+        out vec3 fragDir;
+        void main()
+        {
+            vec4 far = u_invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            fragDir = far.xyz / far.w - u_cameraPos;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + SkyFunctions + """
+
+        in vec3 fragDir;
+        uniform vec3 u_sunDisc;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(fragDir);
+            float s = dot(dir, -u_sunDir);
+            // A disc of about one and a half degrees with a soft rim.
+            float disc = smoothstep(0.99985, 0.99992, s);
+            finalColor = vec4(skyColor(dir) + u_sunDisc * disc, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Edge smoothing on the finished picture: where the brightness steps, blend along the edge.
+    /// Five taps of the picture, cheap enough for a software renderer.
+    /// </summary>
+    public const string SmoothVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 fragUv;
+        void main()
+        {
+            fragUv = vertexPosition.xy * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        uniform vec2 u_texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 m = texture(texture0, fragUv).rgb;
+            vec3 nw = texture(texture0, fragUv + vec2(-0.5, 0.5) * u_texel).rgb;
+            vec3 ne = texture(texture0, fragUv + vec2(0.5, 0.5) * u_texel).rgb;
+            vec3 sw = texture(texture0, fragUv + vec2(-0.5, -0.5) * u_texel).rgb;
+            vec3 se = texture(texture0, fragUv + vec2(0.5, -0.5) * u_texel).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            // The edge runs across the brightness gradient; sample along it.
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-4.0), vec2(4.0)) * u_texel;
+            vec3 a = 0.5 * (texture(texture0, fragUv - dir * (1.0 / 6.0)).rgb + texture(texture0, fragUv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = 0.5 * a + 0.25 * (texture(texture0, fragUv - dir * 0.5).rgb + texture(texture0, fragUv + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+        }
         """;
 }

@@ -1,6 +1,6 @@
 namespace Stuntway.Engine.Rendering;
 
-/// <summary>Scene-wide look: ambient light and linear distance fog. Kept across scene loads.</summary>
+/// <summary>Scene-wide look: ambient light, the sky and linear distance fog. Kept across scene loads.</summary>
 public static class RenderSettings
 {
     public static bool Fog { get; set; }

@@ -68,7 +68,7 @@ public sealed class FreeCamera : Component
 
 /// <summary>
 /// The developer tools, on in any scene with --dev: F1 switches to a free-flying camera and back,
-/// [ and ] slow down and speed up game time (\ puts it back), F2 adds experience and F3 adds gold.
+/// [ and ] slow down and speed up game time (\ puts it back), F2 adds experience and F4 adds gold.
 /// </summary>
 public sealed class DevTools : Component
 {
@@ -96,7 +96,7 @@ public sealed class DevTools : Component
         if (EngineInput.KeyPressed(Key.RightBracket)) SetScale(_scale + 1);
         if (EngineInput.KeyPressed(Key.Backslash)) SetScale(3);
         if (EngineInput.KeyPressed(Key.F2)) AddExperience();
-        if (EngineInput.KeyPressed(Key.F3)) Bank.AddGold(GoldStep);
+        if (EngineInput.KeyPressed(Key.F4)) Bank.AddGold(GoldStep);
     }
 
     void SetScale(int index)
