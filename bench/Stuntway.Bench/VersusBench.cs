@@ -55,12 +55,14 @@ public sealed class VersusBench : IBenchSuite
         try { course = LevelLoader.Build(busiest.SceneName, busiest.Level!, "default"); }
         finally { World.EndBuild(); }
         LevelAutopilot.Drive(course);
-        host.Step(100);
+        RandomSpawn? traffic = VersusCheck.AddTraffic(course, busiest.Level!, World.FindFirst<AiCarController>()!);
+        host.Step(500);
         const int steps = 1500;
         var sw = Stopwatch.StartNew();
         host.Step(steps);
         sw.Stop();
-        report($"versus_step_{busiest.SceneName}_with_traffic", sw.Elapsed.TotalMilliseconds / steps, "ms");
+        report($"versus_step_{busiest.SceneName}_with_traffic", sw.Elapsed.TotalMilliseconds / steps, "ms (target < 1.5)");
+        report($"versus_step_traffic_cars_in_play", traffic?.intclone ?? 0, "cars");
         World.Reset();
     }
 
