@@ -38,6 +38,7 @@ public static class GameSetup
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
+        VersusPreview.Register();
         Content.CityScenes.Register();
     }
 }

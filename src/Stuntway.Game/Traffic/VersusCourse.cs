@@ -79,7 +79,7 @@ public static class VersusCourse
         Transform first = route.waypoints[0];
         SceneObject car = VehicleFactory.BuildCar<CarController>(OpponentName, first.Position + new Vector3(0, AiCarController.DropHeight, 0),
             course.StartPoint?.Rotation ?? Quaternion.Identity, CarTuning.For(kind), root.Transform);
-        Paint(car);
+        Paint(car, new Color(0.85f, 0.12f, 0.1f));
         return car.Add<AiCarController>(a =>
         {
             a.AIRandomTraficWaypointsContainer = route;
@@ -128,10 +128,11 @@ public static class VersusCourse
         return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.Zero;
     }
 
-    static void Paint(SceneObject car)
+    /// <summary>A plain painted body and dark cabin on a car of the vehicle package.</summary>
+    public static void Paint(SceneObject car, Color colour)
     {
-        var paint = new Material("OpponentPaint", new Color(0.85f, 0.12f, 0.1f));
-        var glass = new Material("OpponentGlass", new Color(0.12f, 0.15f, 0.2f));
+        var paint = new Material("CarPaint", colour);
+        var glass = new Material("CarGlass", new Color(0.12f, 0.15f, 0.2f));
         var body = new SceneObject("BodyMesh", car.Transform);
         body.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
         MeshRenderer.AddTo(body, Primitives.Box(1.8f, 0.7f, 4.2f), paint);

@@ -5,6 +5,7 @@ using Stuntway.Engine.Vehicles;
 using Stuntway.Game.City;
 using Stuntway.Game.Content;
 using Stuntway.Game.Core;
+using Stuntway.Game.Levels;
 using Stuntway.Game.Tests.Core;
 using Stuntway.Game.Traffic;
 
@@ -193,5 +194,39 @@ public sealed class VersusOpponentTests : IDisposable
         _host.Step(1);
         Assert.Equal(2, AiCarController.SavePoint);
         Assert.Equal(30f, ai.rigid!.Position.Z, 0);
+    }
+
+    [Fact]
+    public void ThePlayerFinishingFirstWinsAndCountsAWinForTheSeason()
+    {
+        LevelManager_Functions.UnlockGroupLevels(LevelManager_Functions.LevelManager_LevelsContainerFind(null)!.Groups[VersusRun.WinRecordGroup].GroupName);
+        AiCarController ai = Course(30);
+        VersusRun run = new SceneObject("VersusRun").Add<VersusRun>(r => { r.Opponent = ai; r.PlayerProgressSource = () => 0.9f; });
+        _host.Step(20);
+        Assert.Equal(VersusOutcome.Racing, run.Outcome);
+        Assert.True(run.PlayerLeads);
+        Data.LevelFinished = true;
+        _host.Step(2);
+        Assert.Equal(VersusOutcome.PlayerWon, run.Outcome);
+        Assert.Equal(1, VersusRun.Wins());
+        _host.Step(2);
+        Assert.Equal(1, VersusRun.Wins());
+    }
+
+    [Fact]
+    public void TheOpponentReachingTheFinishFirstWinsAndCountsNothing()
+    {
+        LevelManager_Functions.UnlockGroupLevels(LevelManager_Functions.LevelManager_LevelsContainerFind(null)!.Groups[VersusRun.WinRecordGroup].GroupName);
+        AiCarController ai = Course(20);
+        Box("FinishPoint", 150, 3, o => o.Add<CourseGate>(g => g.IsFinish = true));
+        VersusRun run = new SceneObject("VersusRun").Add<VersusRun>(r => { r.Opponent = ai; r.PlayerProgressSource = () => 0.1f; });
+        StepUntil(() => ai.stopAIInFinish, 30);
+        Assert.False(run.PlayerLeads);
+        _host.Step(1);
+        Assert.Equal(VersusOutcome.OpponentWon, run.Outcome);
+        Data.LevelFinished = true;
+        _host.Step(2);
+        Assert.Equal(VersusOutcome.OpponentWon, run.Outcome);
+        Assert.Equal(0, VersusRun.Wins());
     }
 }

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Stuntway.Desktop.Tests;
+
+/// <summary>A versus race start in a window: both cars on the road and both progress bars on the strip. The picture is kept under versus-shots/.</summary>
+public sealed class VersusWindowTests(ITestOutputHelper output) : IDisposable
+{
+    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "stuntway-versus-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void TheRaceStartShowsBothCarsAndBothBars()
+    {
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("skipped: no display and no virtual display (run ./test.sh with xvfb-run installed)");
+            return;
+        }
+        string shots = Path.Combine(AppContext.BaseDirectory, "versus-shots");
+        Directory.CreateDirectory(shots);
+        string shot = Path.Combine(shots, "versus-start-1280x720.png");
+        File.Delete(shot);
+        (int code, string stdout, string stderr) = Run("--data-dir", _dataDir, "--mute", "--scene", "VersusPreview", "--frames", "150",
+            "--frame-time", "0.0166", "--resolution", "1280x720", "--screenshot", shot);
+        Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+        PngImage image = PngImage.Load(shot);
+
+        // The two bars have begun to fill: green on the player's row, red on the rival's, left end of each track.
+        Assert.True(Count(image, 500, 32, 20, 16, (r, g, b) => g > 150 && r < 120) > 40, "the player's bar shows no green");
+        Assert.True(Count(image, 500, 66, 10, 16, (r, g, b) => r > 180 && g < 90) > 40, "the rival's bar shows no red");
+        // The cars below the strip: the rival's red body and the player's blue one.
+        Assert.True(Count(image, 0, 150, 1280, 400, (r, g, b) => r > 170 && g < 50 && b < 50) > 400, "no red car on the road");
+        Assert.True(Count(image, 0, 150, 1280, 400, (r, g, b) => b > 170 && r < 80 && g < 140) > 150, "no blue car on the road");
+
+        string log = File.ReadAllText(Path.Combine(_dataDir, "stuntway.log"));
+        Assert.DoesNotContain("[error]", log);
+    }
+
+    static int Count(PngImage image, int x0, int y0, int w, int h, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                (byte r, byte g, byte b) = image.Pixel(x, y);
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
+
+    (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "Stuntway.dll");
+        Assert.True(File.Exists(exe), "the game is not built next to the tests: " + exe);
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(exe);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using Process p = Process.Start(start)!;
+        Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the game did not finish within a minute");
+        }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+}
