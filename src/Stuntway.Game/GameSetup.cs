@@ -26,19 +26,22 @@ public static class GameSetup
     ];
 
     /// <summary>The scene the game starts in when no other is asked for.</summary>
-    public static string FirstScene => TestCityBlock.SceneName;
+    public static string FirstScene => Levels.SceneNames.StartGame;
 
     /// <summary>Registers the game's scenes and prefabs and adds the game's statics to the reset behind
     /// <see cref="World.Reset"/>. Safe to call again: registering a name again replaces its builder.</summary>
     public static void RegisterAll()
     {
         StaticState.Include(typeof(GameSetup).Assembly);
+        GameScenes.Register(); // first: the start scene is where the game begins
         TestCityBlock.Register();
+        TestRunCourse.Register();
         TestShadowScene.Register();
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
         VersusPreview.Register();
         Content.CityScenes.Register();
+        LevelScenes.Register(); // after the level files: each level scene gets its run
     }
 }

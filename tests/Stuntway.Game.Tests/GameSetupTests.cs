@@ -20,7 +20,8 @@ public class GameSetupTests
             Assert.True(Scenes.Exists(GameSetup.FirstScene), "the composition root did not register the first scene");
             HeadlessHost host = HeadlessHost.Start(GameSetup.FirstScene);
             host.Step(30);
-            Assert.Equal(GameSetup.FirstScene, Scenes.ActiveName);
+            // A first run boots on into the frame-rate test through the loading scene.
+            Assert.Equal(Stuntway.Game.Levels.SceneNames.FpsTest, Scenes.ActiveName);
             Assert.True(World.ObjectCount > 0, "the first scene built nothing");
         }
         finally

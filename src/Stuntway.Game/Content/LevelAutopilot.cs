@@ -66,7 +66,9 @@ public sealed class LevelAutopilot : Component
         var input = new VehicleInput { Steer = steer };
         if (speed < wanted) input.Throttle = Math.Clamp((wanted - speed) * 0.6f + 0.3f, 0, 1);
         else if (speed > wanted + 1.5f && speed > 2f) input.Brake = Math.Clamp((speed - wanted) * 0.25f, 0, 1);
-        Car.ScriptedInput = input;
+        // The player's car takes an AI's inputs through its adapter; the stock car reads its scripted input.
+        if (Car is Stuntway.Game.Vehicles.AxisCarController axis) axis.SetAiInput(input);
+        else Car.ScriptedInput = input;
 
         _slow = body.Velocity.Length() < 0.8f ? _slow + Time.FixedStep : 0;
         _upsideDown = up.Y < 0.3f ? _upsideDown + Time.FixedStep : 0;

@@ -23,6 +23,7 @@ public sealed class LevelContentTests : IDisposable
     [Fact]
     public void ALevelSceneBuildsItsCourseInItsDistrict()
     {
+        GameSetup.RegisterAll(); // the game's own level scenes, whatever a fixture registered under their names before
         LevelLoader.RegisterAll();
         HeadlessHost.Start("Season1_Level1");
         LevelCourse course = World.FindFirst<LevelCourse>()!;

@@ -7,7 +7,7 @@ namespace Stuntway.Game.Tests.Mission;
 
 public sealed class TrigerCheckTests : IDisposable
 {
-    readonly HeadlessHost _host = HeadlessHost.Start(frameTime: Time.FixedStep);
+    readonly HeadlessHost _host = RunFixture.Host(frameTime: Time.FixedStep);
 
     public void Dispose() => World.Reset();
 

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Stuntway.Engine.Core;
+using Stuntway.Engine.Data;
+using Stuntway.Engine.Rendering;
+using Stuntway.Engine.UI;
+using Stuntway.Game.Core;
+using Stuntway.Game.Levels;
+using Stuntway.Game.Quality;
+using Stuntway.Game.Ui;
+using Stuntway.Game.Vehicles;
+
+namespace Stuntway.Game.SceneBuilders;
+
+/// <summary>
+/// The scenes of the road from boot to a level: the start scene, the loading scene, the frame-rate
+/// test and the main menu. Level scenes come from the level files.
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>Registers the scenes (the start scene first: it is where the game begins) and the player car.</summary>
+    public static void Register()
+    {
+        Scenes.Register(SceneNames.StartGame, BuildStart);
+        Scenes.Register(SceneNames.Loading, BuildLoading);
+        Scenes.Register(SceneNames.FpsTest, BuildFpsTest);
+        Scenes.Register(SceneNames.MainMenu, BuildMainMenu);
+        PlayerCarPrefab.Register();
+        LowFinalDriveRatioEnableForParkingMode.HookDrivetrains();
+    }
+
+    static SceneObject Backdrop(string name)
+    {
+        RenderSettings.Fog = false;
+        var cam = new SceneObject(name) { Tag = Tags.MainCamera };
+        cam.Add<Camera>(c => { c.FieldOfView = 60; c.Background = new Color(0.08f, 0.1f, 0.14f); });
+        return cam;
+    }
+
+    static void BuildStart()
+    {
+        Backdrop("Start Camera");
+        var boot = new SceneObject("Boot");
+        boot.Add<Data>();
+        boot.Add<PrefsCheck>();
+        boot.Add<LM_StartGame>();
+        Transform c = UiBuild.Canvas("StartCanvas").Owner.Transform;
+        Title(c);
+    }
+
+    /// <summary>The game's name, big, in the middle of a dark screen.</summary>
+    static void Title(Transform canvas)
+    {
+        Text title = UiBuild.Label(canvas, "Title", "STUNTWAY", Anchor.Center, new Vector2(1400, 200), new Vector2(0, -60), 150, color: UiTheme.Primary);
+        title.ShadowColor = UiTheme.Shadow;
+        title.ShadowOffset = new Vector2(5, 7);
+    }
+
+    static void BuildLoading()
+    {
+        Backdrop("Loading Camera");
+        var loading = new SceneObject("Loading");
+        Transform c = UiBuild.Canvas("LoadingCanvas").Owner.Transform;
+        Title(c);
+        Image back = UiBuild.Panel(c, "Bar", Anchor.Bottom, new Vector2(900, 44), new Vector2(0, -180), UiTheme.Track);
+        Image fill = UiBuild.Image(back.Owner.Transform, "Fill", null, Anchor.Center, new Vector2(876, 24), default, UiTheme.Primary);
+        fill.Kind = ImageKind.Filled;
+        Text percent = UiBuild.Label(c, "Percent", "LOADING", Anchor.Bottom, new Vector2(900, 60), new Vector2(0, -240), 36, color: UiTheme.TextMuted);
+        RectTransform button = UiBuild.Element(c, "ContinueButton", Anchor.Bottom, new Vector2(10, 10));
+        LoadScene load = loading.Add<LoadScene>(l => l.Button = button.Owner);
+        loading.Add<Loading_Text>();
+        var numbers = new CachedNumber("%", "LOADING ");
+        loading.Add<UiBindings>().Fill(fill, () => load.LoadingBar).Text(percent, () => numbers.Of(load.Loadingbar));
+    }
+
+    /// <summary>A heavy city view under the strongest shadows, drawn while the frame rate is measured.</summary>
+    static void BuildFpsTest()
+    {
+        TestCityBlock.Build();
+        // The scene is still being built, so its camera is not yet found by tag: it is the newest camera object.
+        SceneObject? cam = World.Objects.LastOrDefault(o => o.Tag == Tags.MainCamera && o.Get<Camera>() != null);
+        if (cam == null) return;
+        cam.Transform.Position = new Vector3(-70, 28, -100);
+        cam.Transform.LookAt(new Vector3(20, 0, 10));
+        AutoQualityTest test = cam.Add<AutoQualityTest>();
+        new SceneObject("State").Add<Data>();
+        Transform c = UiBuild.Canvas("TestCanvas").Owner.Transform;
+        Image panel = UiBuild.Panel(c, "Panel", Anchor.Top, new Vector2(900, 150), new Vector2(0, 40), UiTheme.Track);
+        Text state = UiBuild.Label(panel.Owner.Transform, "State", "NOT OPTIMIZED", Anchor.Top, new Vector2(860, 70), new Vector2(0, 10), 44);
+        Text fps = UiBuild.Label(panel.Owner.Transform, "Fps", "", Anchor.Bottom, new Vector2(860, 60), new Vector2(0, -10), 34, color: UiTheme.TextMuted);
+        cam.Add<UiBindings>().Text(state, () => test.CurrentFpsText).Text(fps, () => test.FpsText.Length > 0 ? test.FpsText + " FPS" : "MEASURING");
+    }
+
+    static void BuildMainMenu()
+    {
+        SceneObject cam = Backdrop("Menu Camera");
+        cam.Add<AutoQuality>();
+        var menu = new SceneObject("MainMenu");
+        menu.Add<Data>();
+        menu.Add<PrefsCheck>();
+        menu.Add<LevelManager_LoadLevelFromFunction>();
+        UI_MainMenuCanvasController controller = menu.Add<UI_MainMenuCanvasController>();
+
+        UiBuild.EventSystem();
+        Transform c = UiBuild.Canvas("MenuCanvas").Owner.Transform;
+        Title(c);
+        Image goldPanel = UiBuild.Panel(c, "Gold", Anchor.TopRight, new Vector2(340, 100), new Vector2(-30, 30), UiTheme.Track);
+        UiBuild.Image(goldPanel.Owner.Transform, "GoldIcon", UiSprites.Gold, Anchor.Left, new Vector2(64, 64), new Vector2(20, 0), UiTheme.Gold);
+        Text gold = UiBuild.Label(goldPanel.Owner.Transform, "Money", "$ 0", Anchor.Right, new Vector2(240, 80), new Vector2(-20, 0), 44, TextAlign.Right, UiTheme.Gold);
+        Button play = UiBuild.Button(c, "Play", "", Anchor.Center, new Vector2(520, 150), new Vector2(0, 140), controller.PlaySelectedLevel, UiTheme.Positive);
+        Text playText = UiBuild.Caption(play.Owner.Transform, "PLAY", 56);
+        UiBuild.Label(c, "Coming", "Level select, the garage and the settings are still to come in this menu.", Anchor.Bottom,
+            new Vector2(1400, 60), new Vector2(0, -60), 30, color: UiTheme.TextMuted);
+        var level = new CachedNumber("", "PLAY LEVEL ");
+        menu.Add<UiBindings>().Text(gold, () => controller.m_txtMoney).Text(playText, () => level.Of(Math.Max(1, Prefs.GetInt("SelectedLevel", 1))));
+        menu.Add<SelectOnStart>(s => s.Target = play);
+    }
+}
+
+/// <summary>Gives a control the focus when its scene starts, so Enter or the pad's South presses it at once.</summary>
+internal sealed class SelectOnStart : Component
+{
+    public Selectable? Target;
+    protected override void OnFirstFrame() => Target?.Select();
+}
