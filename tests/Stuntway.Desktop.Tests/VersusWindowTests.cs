@@ -33,9 +33,9 @@ public sealed class VersusWindowTests(ITestOutputHelper output) : IDisposable
         // The two bars have begun to fill: green on the player's row, red on the rival's, left end of each track.
         Assert.True(Count(image, 500, 32, 20, 16, (r, g, b) => g > 150 && r < 120) > 40, "the player's bar shows no green");
         Assert.True(Count(image, 500, 66, 10, 16, (r, g, b) => r > 180 && g < 90) > 40, "the rival's bar shows no red");
-        // The cars below the strip: the rival's red body and the player's blue one.
-        Assert.True(Count(image, 0, 150, 1280, 400, (r, g, b) => r > 170 && g < 50 && b < 50) > 400, "no red car on the road");
-        Assert.True(Count(image, 0, 150, 1280, 400, (r, g, b) => b > 170 && r < 80 && g < 140) > 150, "no blue car on the road");
+        // The cars below the strip: the rival in its catalogue paint (blue) nearest, the player's orange car ahead.
+        Assert.True(Count(image, 0, 150, 1280, 400, (r, g, b) => b > 120 && r < 80 && g < 120) > 400, "no blue car on the road");
+        Assert.True(Count(image, 0, 150, 1280, 400, (r, g, b) => r > 180 && g > 80 && g < 170 && b < 60) > 150, "no orange car on the road");
 
         string log = File.ReadAllText(Path.Combine(_dataDir, "stuntway.log"));
         Assert.DoesNotContain("[error]", log);

@@ -29,8 +29,10 @@ public static class VersusPreview
         AiCarController.SavePoint = 0;
         LevelCourse course = LevelLoader.Build(LevelName, report.Level!, "default");
         LevelAutopilot pilot = LevelAutopilot.Drive(course);
-        VersusCourse.Paint(pilot.Owner, new Color(0.2f, 0.45f, 0.95f));
+        VersusCourse.Paint(pilot.Owner, new Color(0.95f, 0.55f, 0.1f));
         AiCarController ai = World.FindFirst<AiCarController>()!;
+        // No start panel here: the race is on at once.
+        Mission.SkillMissionController.StartMission = true;
         // No run controller here: the player's progress is the autopilot's place on the route.
         VersusRun run = new SceneObject("VersusRun").Add<VersusRun>(r =>
         {

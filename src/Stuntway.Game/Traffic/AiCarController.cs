@@ -5,6 +5,7 @@ using Stuntway.Engine.Vehicles;
 using Stuntway.Game.City;
 using Stuntway.Game.Content;
 using Stuntway.Game.Core;
+using Stuntway.Game.Vehicles;
 
 namespace Stuntway.Game.Traffic;
 
@@ -74,8 +75,9 @@ public sealed partial class AiCarController : Component
 
     public float CheckPointDistance, StartCheckPointDistance, valueDistance, minStatusBar, maxStatusBar, deltaStatusBar, StatusBar_fill;
 
-    /// <summary>The inputs handed to the car each step, and whether the AI drives it at all.</summary>
+    /// <summary>This step's inputs; the car's adapter takes them (or, on a bare package car, its scripted input).</summary>
     public float AiThrottle, AiBrake, AiSteer, AiHandbrake;
+    /// <summary>The AI drives the car; handed back (handbrake on) at the finish.</summary>
     public bool ActiveControl;
 
     /// <summary>Metres either side of the waypoint (and twice as many degrees) the car may be put down; seeded runs vary it.</summary>
@@ -225,10 +227,20 @@ public sealed partial class AiCarController : Component
     /// <summary>Hands this step's inputs to the car: with control handed back it stands on the handbrake.</summary>
     void Apply()
     {
-        if (_AxisCarController == null) return;
-        _AxisCarController.ScriptedInput = ActiveControl && LateStartAI
-            ? new VehicleInput { Throttle = AiThrottle, Brake = AiBrake, Steer = AiSteer, Handbrake = AiHandbrake }
-            : new VehicleInput { Handbrake = 1 };
+        bool driving = ActiveControl && LateStartAI;
+        if (_AxisCarController is AxisCarController axis)
+        {
+            axis.isAI = true;
+            axis.ActiveControl = driving;
+            axis.AiThrottle = AiThrottle;
+            axis.AiBrake = AiBrake;
+            axis.AiSteer = AiSteer;
+            axis.AiHandbrake = AiHandbrake;
+        }
+        else if (_AxisCarController != null)
+            _AxisCarController.ScriptedInput = driving
+                ? new VehicleInput { Throttle = AiThrottle, Brake = AiBrake, Steer = AiSteer, Handbrake = AiHandbrake }
+                : new VehicleInput { Handbrake = 1 };
     }
 
     protected override void OnTriggerEntered(Collider other)

@@ -31,6 +31,8 @@ public static class VersusCheck
         finally { World.EndBuild(); }
         AiCarController ai = World.FindFirst<AiCarController>() ?? throw new InvalidOperationException($"{sceneName} has no opponent");
         ai.StartJitter = seed == 0 ? 0 : 0.4f;
+        // No start tap headless: the race is on from the first step.
+        Stuntway.Game.Mission.SkillMissionController.StartMission = true;
         ai.STARTWaypoin = 0;
         AiCarController.SavePoint = 0;
         LevelAutopilot? pilot = withAutopilot ? LevelAutopilot.Drive(course) : null;

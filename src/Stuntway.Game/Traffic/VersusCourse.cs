@@ -4,6 +4,7 @@ using Stuntway.Engine.Physics;
 using Stuntway.Engine.Rendering;
 using Stuntway.Engine.Vehicles;
 using Stuntway.Game.Content;
+using Stuntway.Game.Vehicles;
 
 namespace Stuntway.Game.Traffic;
 
@@ -77,9 +78,12 @@ public static class VersusCourse
 
         CarKind kind = Enum.TryParse(data.car, true, out CarKind k) ? k : CarKind.Fast;
         Transform first = route.waypoints[0];
-        SceneObject car = VehicleFactory.BuildCar<CarController>(OpponentName, first.Position + new Vector3(0, AiCarController.DropHeight, 0),
+        SceneObject car = VehicleFactory.BuildCar<AxisCarController>(OpponentName, first.Position + new Vector3(0, AiCarController.DropHeight, 0),
             course.StartPoint?.Rotation ?? Quaternion.Identity, CarTuning.For(kind), root.Transform);
-        Paint(car, new Color(0.85f, 0.12f, 0.1f));
+        CatalogueLook(car);
+        AxisCarController axis = car.Get<AxisCarController>()!;
+        axis.isAI = true;
+        axis.ActiveControl = true;
         return car.Add<AiCarController>(a =>
         {
             a.AIRandomTraficWaypointsContainer = route;
@@ -126,6 +130,23 @@ public static class VersusCourse
     {
         v.Y = 0;
         return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.Zero;
+    }
+
+    /// <summary>The opponent looks like a catalogue car other than the one the player drives.</summary>
+    static void CatalogueLook(SceneObject car)
+    {
+        List<Garage.CarsGroupClass> groups = Garage.Cars_Parameters_MeshAndIcon.CarsContainer()?.AllGroup ?? [];
+        int mine = Garage.Cars_Parameters_MeshAndIcon.s_carsGroupNum;
+        int other = Enumerable.Range(0, groups.Count).FirstOrDefault(n => n != mine && groups[n].Cars.Count > 0 && CarLooks.HasBody(groups[n].Cars[0].CarMesh), -1);
+        if (other < 0)
+        {
+            Paint(car, new Color(0.85f, 0.12f, 0.1f));
+            return;
+        }
+        SceneObject body = MeshRenderer.Create("BodyMesh", CarLooks.Body(groups[other].Cars[0].CarMesh), CarLooks.PaintMaterial(other, 0), Vector3.Zero, null, car.Transform);
+        body.Transform.LocalPosition = Vector3.Zero;
+        var glass = MeshRenderer.Create("Windows", Primitives.Box(1.55f, 0.35f, 1.9f), CarLooks.Glass, Vector3.Zero, null, body.Transform);
+        glass.Transform.LocalPosition = new Vector3(0, 1.35f, -0.3f);
     }
 
     /// <summary>A plain painted body and dark cabin on a car of the vehicle package.</summary>

@@ -49,11 +49,20 @@ public sealed class VersusRun : Component
     public static void RecordWin() =>
         LevelManager_Functions.SetMissionData_forPrefs(WinRecordGroup, LevelManager_Data.MissionGroupNum + 1, Wins() + 1);
 
-    /// <summary>After a loss: the level again from its start.</summary>
+    /// <summary>After a loss: the level again from its start, the opponent from its first waypoint.</summary>
     public static void Restart()
     {
         AiCarController.SavePoint = 0;
-        Scenes.Load(Scenes.ActiveName);
+        if (LevelManager_LoadLevelFromFunction.Instance is { } loader) loader._Restart_loadedLevel();
+        else Scenes.Load(Scenes.ActiveName);
+    }
+
+    /// <summary>The race on a level scene's run: the race strip over its driving interface.</summary>
+    public static VersusRun AddTo(SceneBuilders.LevelRun run, AiCarController opponent)
+    {
+        VersusRun race = run.Mission.Owner.Add<VersusRun>(r => r.Opponent = opponent);
+        VersusHud.Build(race);
+        return race;
     }
 }
 
@@ -101,7 +110,7 @@ public sealed class VersusHud : Component
         Text leader = UiBuild.Label(strip.Owner.Transform, "Leader", "YOU LEAD", Anchor.Top, new Vector2(400, 36), new Vector2(0, 116), fontSize: 30);
         leader.Get<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
 
-        Image result = UiBuild.Panel(root, "VersusResult", Anchor.Center, new Vector2(620, 300));
+        Image result = UiBuild.Panel(root, "VersusResult", Anchor.Top, new Vector2(620, 300), new Vector2(0, 330));
         Text resultText = UiBuild.Label(result.Owner.Transform, "Result", "", Anchor.Top, new Vector2(560, 90), new Vector2(0, 80), fontSize: UiTheme.TitleSize);
         Button restart = UiBuild.Button(result.Owner.Transform, "Restart", "RESTART", Anchor.Bottom, new Vector2(320, 96), new Vector2(0, -80), VersusRun.Restart);
         result.Owner.SetActive(false);
