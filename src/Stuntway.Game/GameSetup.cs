@@ -40,7 +40,6 @@ public static class GameSetup
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
-        VersusPreview.Register();
         Content.CityScenes.Register();
         LevelScenes.Register(); // after the level files: each level scene gets its run
     }
