@@ -5,6 +5,7 @@ using Stuntway.Engine.Vehicles;
 using Stuntway.Game.City;
 using Stuntway.Game.Content;
 using Stuntway.Game.Core;
+using Stuntway.Game.Mission;
 using Stuntway.Game.Vehicles;
 
 namespace Stuntway.Game.Traffic;
@@ -147,6 +148,12 @@ public sealed partial class AiCarController : Component
             AiThrottle = 0;
             AiSteer = 0;
             ActiveControl = false;
+            Apply();
+            return;
+        }
+        // Held by its adapter until the player's start tap: nothing counts as stuck meanwhile.
+        if (_AxisCarController is AxisCarController && !SkillMissionController.StartMission)
+        {
             Apply();
             return;
         }

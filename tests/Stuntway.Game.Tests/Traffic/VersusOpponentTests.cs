@@ -6,6 +6,8 @@ using Stuntway.Game.City;
 using Stuntway.Game.Content;
 using Stuntway.Game.Core;
 using Stuntway.Game.Levels;
+using Stuntway.Game.Mission;
+using Stuntway.Game.Vehicles;
 using Stuntway.Game.Tests.Core;
 using Stuntway.Game.Traffic;
 
@@ -28,7 +30,10 @@ public sealed class VersusOpponentTests : IDisposable
     public void Dispose() => World.Reset();
 
     /// <summary>A straight route north from the origin, one waypoint every <paramref name="spacing"/> metres.</summary>
-    AiCarController Course(int waypoints, float spacing = 15f, float maximumSpeed = 100, params int[] saves)
+    AiCarController Course(int waypoints, float spacing = 15f, float maximumSpeed = 100, params int[] saves) =>
+        Course<CarController>(waypoints, spacing, maximumSpeed, saves);
+
+    AiCarController Course<TCar>(int waypoints, float spacing = 15f, float maximumSpeed = 100, params int[] saves) where TCar : CarController, new()
     {
         var line = new SceneObject("Route");
         _route = line.Add<AIRandomTraficWaypointsContainer>();
@@ -38,7 +43,7 @@ public sealed class VersusOpponentTests : IDisposable
             wp.Transform.Position = new Vector3(0, 0, i * spacing);
             _route.waypoints.Add(wp.Transform);
         }
-        SceneObject car = VehicleFactory.BuildDefaultCar("Opponent", new Vector3(0, 0.3f, 0), Quaternion.Identity);
+        SceneObject car = VehicleFactory.BuildDefaultCar<TCar>("Opponent", new Vector3(0, 0.3f, 0), Quaternion.Identity);
         return car.Add<AiCarController>(a =>
         {
             a.AIRandomTraficWaypointsContainer = _route;
@@ -76,6 +81,21 @@ public sealed class VersusOpponentTests : IDisposable
         Assert.Equal(1, ai.waypointsInt);
         _host.Step(50 * 4);
         Assert.True(ai.rigid.Position.Z > 5f, $"moved off to z {ai.rigid.Position.Z:0.0}");
+    }
+
+    [Fact]
+    public void OnThePlayersAdapterItStandsUntilTheStartTapWithoutCountingItselfStuck()
+    {
+        AiCarController ai = Course<AxisCarController>(10);
+        _host.Step(50 * 8);
+        Assert.True(ai.LateStartAI);
+        Assert.Equal(0, ai.Respawns);
+        Assert.True(Z(ai) < 1f, $"crept to z {Z(ai):0.0} before the start");
+        Assert.Equal(0f, ai.RaceSeconds);
+        SkillMissionController.StartMission = true;
+        _host.Step(50 * 4);
+        Assert.True(Z(ai) > 5f, $"only at z {Z(ai):0.0} after the start");
+        Assert.True(ai._AxisCarController is AxisCarController { isAI: true, ActiveControl: true });
     }
 
     [Fact]
