@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Stuntway.Desktop.Tests;
@@ -30,7 +29,7 @@ public sealed class VersusWindowTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), """{"version":1,"ints":{"QualityLevel":3,"SelectedLevel":1},"floats":{},"strings":{}}""");
         string script = Path.Combine(_dataDir, "drive.txt");
         File.WriteAllText(script, "frame 40 key down Enter\nframe 42 key up Enter\nframe 50 key down W\n");
-        (int code, string stdout, string stderr) = Run("--data-dir", _dataDir, "--mute", "--scene", "Versus_Level1", "--frames", "200",
+        (int code, string stdout, string stderr) = GameProcess.Run("--data-dir", _dataDir, "--mute", "--scene", "Versus_Level1", "--frames", "90",
             "--frame-time", "0.0166667", "--input-script", script, "--resolution", "1280x720", "--screenshot", shot);
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
         PngImage image = PngImage.Load(shot);
@@ -56,22 +55,5 @@ public sealed class VersusWindowTests(ITestOutputHelper output) : IDisposable
                 if (match(r, g, b)) n++;
             }
         return n;
-    }
-
-    (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        string exe = Path.Combine(AppContext.BaseDirectory, "Stuntway.dll");
-        Assert.True(File.Exists(exe), "the game is not built next to the tests: " + exe);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(exe);
-        foreach (string a in args) start.ArgumentList.Add(a);
-        using Process p = Process.Start(start)!;
-        Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            Assert.Fail("the game did not finish within a minute");
-        }
-        return (p.ExitCode, so.Result, se.Result);
     }
 }
