@@ -65,12 +65,15 @@ public sealed class LevelAutopilot : Component
         float steer = Math.Clamp(angle / 25f, -1f, 1f);
 
         float wanted = WantedSpeed(pos, flatForward) / 3.6f;
+        bool waiting = CrossingClosedAhead(pos, flatForward);
+        if (waiting) wanted = 0;
         var input = new VehicleInput { Steer = steer };
         if (speed < wanted) input.Throttle = Math.Clamp((wanted - speed) * 0.6f + 0.3f, 0, 1);
         else if (speed > wanted + 1.5f && speed > 2f) input.Brake = Math.Clamp((speed - wanted) * 0.25f, 0, 1);
         Apply(input);
 
-        _slow = body.Velocity.Length() < 0.8f ? _slow + Time.FixedStep : 0;
+        // Waiting for a train is not being stuck.
+        _slow = body.Velocity.Length() < 0.8f && !waiting ? _slow + Time.FixedStep : 0;
         _upsideDown = up.Y < 0.3f ? _upsideDown + Time.FixedStep : 0;
         if (_slow > StuckSeconds) Fail("stuck", pos);
         else if (_upsideDown > FlippedSeconds) Fail("flipped", pos);
@@ -146,6 +149,29 @@ public sealed class LevelAutopilot : Component
     }
 
     /// <summary>km/h: the level's speed for the next waypoint that asks for one close ahead, else cruising, slower into bends.</summary>
+    /// <summary>Metres before a closed level crossing where the car stops, as a driver waits for the train.</summary>
+    const float CrossingStopReach = 28f;
+
+    Trai_Barrier[]? _crossings;
+
+    /// <summary>A crossing with its barriers down lies ahead on the car's way.</summary>
+    bool CrossingClosedAhead(Vector3 pos, Vector3 flatForward)
+    {
+        _crossings ??= World.FindAll<Trai_Barrier>().ToArray();
+        if (flatForward.LengthSquared() < 1e-6f) return false;
+        Vector3 ahead = Vector3.Normalize(flatForward);
+        foreach (Trai_Barrier b in _crossings)
+        {
+            if (!b.Alive() || !(b.Close || b.StopCollidersOn)) continue;
+            Vector3 to = b.Transform.Position - pos;
+            to.Y = 0;
+            float along = Vector3.Dot(to, ahead);
+            if (along < 2f || along > CrossingStopReach) continue;
+            if ((to - ahead * along).Length() < 10f) return true;
+        }
+        return false;
+    }
+
     float WantedSpeed(Vector3 pos, Vector3 flatForward)
     {
         List<Transform> route = Course!.Route;

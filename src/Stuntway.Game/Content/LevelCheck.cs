@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Stuntway.Engine.Core;
+using Stuntway.Game.Traffic;
 
 namespace Stuntway.Game.Content;
 
@@ -10,6 +11,9 @@ namespace Stuntway.Game.Content;
 /// </summary>
 public static class LevelCheck
 {
+    /// <summary>Seeded runs of each versus level's opponent alone.</summary>
+    public const int VersusSeeds = 20;
+
     /// <summary>Writes the report; true when every level loads and every variant was finished.</summary>
     public static bool Run(TextWriter output, Func<string, bool>? only = null)
     {
@@ -39,6 +43,12 @@ public static class LevelCheck
                     : $"{variant} {pilot.Summary}");
             }
             World.Reset();
+            if (r.Level!.versus != null)
+            {
+                (bool versusOk, string line) = VersusCheck.Report(r.SceneName, r.Level, VersusSeeds);
+                ok &= versusOk;
+                parts.Add(line);
+            }
             allGood &= ok;
             string target = r.Level!.targetTime > 0 ? $"target {r.Level.targetTime.ToString("0", CultureInfo.InvariantCulture)} s" : "no target";
             output.WriteLine($"{r.SceneName,-18} {(ok ? "ok" : "FAILED"),-8} {string.Join("; ", parts)}; {target}");

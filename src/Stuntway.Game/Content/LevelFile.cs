@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Stuntway.Game.Traffic;
 
 namespace Stuntway.Game.Content;
 
@@ -30,6 +31,8 @@ public sealed class LevelFile
     public LevelLook? look;
     /// <summary>Seconds a good run takes; 0 for none.</summary>
     public float targetTime;
+    /// <summary>The opponent of a versus level; none elsewhere.</summary>
+    public VersusData? versus;
 }
 
 public sealed class PoseData

@@ -6,6 +6,7 @@ using Stuntway.Engine.Rendering;
 using Stuntway.Game.City;
 using Stuntway.Game.Economy;
 using Stuntway.Game.Levels;
+using Stuntway.Game.Traffic;
 
 namespace Stuntway.Game.Content;
 
@@ -135,6 +136,7 @@ public static class LevelLoader
         // Traffic came from LevelTraffic above (it knows the streets the course blocks): city life adds the rest.
         CityLifePlacement.Populate(built.Root.Transform, built.Network,
             new CityLifeOptions(false, 0, life.pedestrians, life.pedestrianCount, life.trains), root.Transform);
+        if (level.versus != null) VersusCourse.Build(course, level.versus);
         FreeCamera.Create(course.StartPosition + Vector3.Transform(new Vector3(0, 9, -16), start.Transform.Rotation), course.StartPosition + new Vector3(0, 1, 0));
         return course;
     }

@@ -1,5 +1,6 @@
 using Stuntway.Engine.Core;
 using Stuntway.Game.Content;
+using Stuntway.Game.Traffic;
 
 namespace Stuntway.Game.SceneBuilders;
 
@@ -26,6 +27,8 @@ public static class LevelScenes
         if (course.Owner.Transform.Find("Pickups") is { } pickups)
             foreach (Transform t in pickups.Children)
                 if (t.Owner.Name == "Crate") crates.Add(t.Owner);
-        return LevelRunBuilder.BuildOnGates(course.Checkpoints, course.Finish!, course.Route, crates);
+        LevelRun run = LevelRunBuilder.BuildOnGates(course.Checkpoints, course.Finish!, course.Route, crates);
+        if (World.FindFirst<AiCarController>() is { } opponent) VersusRun.AddTo(run, opponent);
+        return run;
     }
 }
