@@ -10,6 +10,7 @@ using Stuntway.Game.Economy;
 using Stuntway.Game.Levels;
 using Stuntway.Game.Mission;
 using Stuntway.Game.Quality;
+using Stuntway.Game.Records;
 using Stuntway.Game.Ui;
 using Stuntway.Game.Vehicles;
 
@@ -135,6 +136,8 @@ public static class LevelRunBuilder
             m.FinishPoint = finishPoint;
             m.statusBarCheck = statusBar;
         });
+        missionObject.Add<GhostRace>(g => g.Mission = mission);
+        missionObject.Add<MarkerStyle>(g => g.Mission = mission);
 
         LevelScreens.Built ui = LevelScreens.Build(loader, swipe);
         systems.Add<LevelShortcuts>(s => { s.canvas = ui.Canvas; s.pause = ui.Pause; s.loader = loader; });
