@@ -74,7 +74,10 @@ public sealed class GhostRace : Component
         if (RunAssistSettings.NextCheckpointBeam) Beam = BuildBeam();
     }
 
-    protected override void OnFixedStep()
+    protected override void OnFixedStep() => Sample();
+
+    /// <summary>One step's work: the pose recorded, the checkpoints passed, the finish.</summary>
+    public void Sample()
     {
         SkillMissionController? m = Mission;
         if (m == null || _finished) return;
@@ -125,7 +128,10 @@ public sealed class GhostRace : Component
 
     float LevelTargetTime() => TargetTime > 0 ? TargetTime : World.FindFirst<Content.LevelCourse>(true)?.TargetTime ?? 0;
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Show();
+
+    /// <summary>One frame's work: the ghost car and the beam moved.</summary>
+    public void Show()
     {
         SkillMissionController? m = Mission;
         if (m == null) return;
@@ -155,7 +161,7 @@ public sealed class GhostRace : Component
     }
 
     [ProcessWide("the see-through looks, built once and shared")]
-    static readonly Material GhostPaint = new("GhostPaint", new Color(0.55f, 0.8f, 1f, 0.38f)) { Emission = new Color(0.1f, 0.2f, 0.3f) };
+    static readonly Material GhostPaint = new("GhostPaint", new Color(0.55f, 0.8f, 1f, 0.45f)) { Emission = new Color(0.1f, 0.2f, 0.3f) };
     [ProcessWide("the see-through looks, built once and shared")]
     static readonly Material BeamPaint = new("NextCheckpointBeam", new Color(1f, 0.95f, 0.4f, 0.3f)) { Emission = new Color(0.6f, 0.55f, 0.2f) };
     [ProcessWide("the marker shape, built once and shared")]

@@ -132,7 +132,7 @@ internal static class LevelScreens
             .Text(percent, () => "");
 
         // The split against the best run, a while after each checkpoint: green ahead, red behind.
-        Text split = UiBuild.Label(d, "Split", "", Anchor.Top, new Vector2(400, 70), new Vector2(0, 150), 54);
+        Text split = UiBuild.Label(d, "Split", "", Anchor.Top, new Vector2(400, 70), new Vector2(0, 265), 56);
         split.ShadowColor = UiTheme.Shadow;
         bind.Text(split, () => GhostRace.Current is { SplitShowing: true, LastSplit: float s } ? SplitTimes.Format(s) : "")
             .Color(split, () => (GhostRace.Current?.LastSplit ?? 0) < 0 ? UiTheme.Positive : UiTheme.Danger);

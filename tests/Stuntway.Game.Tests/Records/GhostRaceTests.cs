@@ -27,7 +27,13 @@ public class GhostRaceTests
         return host;
     }
 
-    static string TempDir() => Path.Combine(Path.GetTempPath(), "stuntway-race-" + Guid.NewGuid().ToString("N"));
+    /// <summary>Runs the test with the data folder in a fresh temporary folder, removed after.</summary>
+    static void InTempDir(Action<string> test)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "stuntway-race-" + Guid.NewGuid().ToString("N"));
+        try { test(dir); }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 
     static void Drive(HeadlessHost host, Func<bool> until, string what)
     {
@@ -48,8 +54,7 @@ public class GhostRaceTests
     [InlineData(-2f)]  // the best run was faster: behind
     public void TheNextRunRacesTheBestRunsGhostAndShowsItsSplits(float bestSlowerBy)
     {
-        string dir = TempDir();
-        try
+        InTempDir(dir =>
         {
             HeadlessHost host = Level(dir);
             Drive(host, () => Data.LevelFinished, "the first finish");
@@ -71,15 +76,13 @@ public class GhostRaceTests
             // Same driver, same course: the ghost drives alongside.
             float apart = System.Numerics.Vector3.Distance(race.GhostCar!.Transform.Position, SkillMissionController.Instance!.PlayerCar!.Transform.Position);
             Assert.InRange(apart, 0f, 1.5f);
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        });
     }
 
     [Fact]
     public void ACheckpointRestartGoesOnFromTheRunsClockAndALevelRestartStartsAtZero()
     {
-        string dir = TempDir();
-        try
+        InTempDir(dir =>
         {
             HeadlessHost host = Level(dir);
             Drive(host, () => GhostRace.Current!.RecordedSplits.Count >= 1, "the first checkpoint");
@@ -96,8 +99,7 @@ public class GhostRaceTests
             NewScene(host, () => World.FindFirst<LevelManager_LoadLevelFromFunction>()!._Restart_loadedLevel());
             Assert.Equal(0f, SkillMissionController.Instance!.RunTime);
             Assert.Empty(GhostRace.Current!.Recorded);
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        });
     }
 
     [Theory]
@@ -105,8 +107,7 @@ public class GhostRaceTests
     [InlineData(true)]
     public void TheColourBlindSettingGivesEachMarkAShapeAndPatternOfItsOwn(bool colourBlind)
     {
-        string dir = TempDir();
-        try
+        InTempDir(dir =>
         {
             RunFixture.Fresh();
             Stuntway.Engine.Data.Prefs.SetInt("QualityLevel", 2);
@@ -130,15 +131,13 @@ public class GhostRaceTests
                 Assert.Equal(checkpoint, finish); // colour alone tells them apart
                 Assert.Null(kill.Transform.Find(MarkerStyle.HazardMark));
             }
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        });
     }
 
     [Fact]
     public void WithTheGhostSwitchedOffNoGhostDrives()
     {
-        string dir = TempDir();
-        try
+        InTempDir(dir =>
         {
             HeadlessHost host = Level(dir);
             Drive(host, () => Data.LevelFinished, "the first finish");
@@ -147,7 +146,6 @@ public class GhostRaceTests
             NewScene(host, () => World.FindFirst<LevelManager_LoadLevelFromFunction>()!._Restart_loadedLevel());
             Assert.Null(GhostRace.Current!.GhostCar);
             Assert.Null(GhostRace.Current.Best);
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        });
     }
 }
