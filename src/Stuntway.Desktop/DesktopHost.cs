@@ -25,6 +25,7 @@ internal sealed class DesktopHost
 {
     readonly Options _options;
     Renderer? _renderer;
+    CarIconRenderer? _icons;
     Stuntway.Desktop.UI.UiRenderer? _ui;
     RaylibInputBackend? _devices;
     Font _font;
@@ -106,10 +107,12 @@ internal sealed class DesktopHost
             else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
             ApplyAntiAliasing();
+            Stuntway.Game.Garage.CarIcons.Renderer = _icons = new CarIconRenderer(_renderer);
             _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
             Log.Info($"scene {scene}; shadows {QualitySettings.Shadows} ({QualitySettings.ShadowResolution}, {QualitySettings.ShadowCascades} cascades, {QualitySettings.ShadowDistance:0} m), anti-aliasing {(_renderer.SmoothEdges ? "on" : "off")}");
             Scenes.LoadImmediately(scene);
+            if (_options.Bench && scene.StartsWith(MainMenuScene.SceneName, StringComparison.Ordinal)) return RunSceneBench(scene);
             (code, reason) = _options.Bench ? (RunBench(), "the benchmark finished") : RunLoop();
             return code;
         }
@@ -120,6 +123,8 @@ internal sealed class DesktopHost
             InputSystem.UseBackend(null);
             SoundSystem.Backend = new SilentAudioBackend();
             _ui?.Dispose();
+            Stuntway.Game.Garage.CarIcons.Renderer = null;
+            _icons?.Dispose();
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.Info($"closing after {_frames} frames: {reason}; preferences saved, exit code {code}");
@@ -169,6 +174,7 @@ internal sealed class DesktopHost
             FollowFocus();
             ApplyFrameRate();
             ApplyAntiAliasing();
+            ApplyDisplayRequest();
             float dt = _options.FrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, Time.MaxFrameSimulation);
             if (!_paused) GameLoop.RunFrame(dt);
             else GameLoop.RunPausedFrame();
@@ -248,7 +254,19 @@ internal sealed class DesktopHost
     }
 
     // Borderless full screen: no change of the monitor's mode, and the window comes back as it was.
-    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Display.IsFullscreen = !Display.IsFullscreen;
+    }
+
+    // The settings' window size and full screen, asked for through Display.
+    static void ApplyDisplayRequest()
+    {
+        if (!Display.TakeRequest(out int w, out int h, out bool full)) return;
+        if (full != Display.IsFullscreen) ToggleFullscreen();
+        if (!full && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h)) Raylib.SetWindowSize(w, h);
+    }
 
     // A window that never had focus (a virtual display without a window manager) is not paused.
     void FollowFocus()
@@ -345,6 +363,34 @@ internal sealed class DesktopHost
     }
 
     long _renderAllocated;
+
+    /// <summary>Frame time and allocations of another scene with its interface, drawn as the window draws it.</summary>
+    int RunSceneBench(string scene)
+    {
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(0);
+        string name = new string(scene.Where(char.IsLetterOrDigit).ToArray()).ToLowerInvariant();
+        for (int i = 0; i < 120; i++) SceneBenchFrame();
+        const int frames = 600;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) SceneBenchFrame();
+        double seconds = clock.Elapsed.TotalSeconds;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_frame_{Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: {seconds * 1000 / frames:0.###} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_alloc: {allocated / (double)frames:0} bytes/frame"));
+        return 0;
+    }
+
+    void SceneBenchFrame()
+    {
+        Application.TargetFrameRate = -1;
+        GameLoop.RunFrame(1f / 60f);
+        Raylib.BeginDrawing();
+        _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _ui!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+    }
 
     void BenchFrame()
     {

@@ -37,10 +37,12 @@ public static class GameSetup
         TestCityBlock.Register();
         TestRunCourse.Register();
         TestShadowScene.Register();
+        MainMenuScene.Register();
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
         Content.CityScenes.Register();
         LevelScenes.Register(); // after the level files: each level scene gets its run
+        ShowroomScene.Register();
     }
 }

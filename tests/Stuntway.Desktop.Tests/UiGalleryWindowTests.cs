@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Stuntway.Desktop.Tests;
@@ -38,7 +37,7 @@ public sealed class UiGalleryWindowTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(shots);
         string shot = Path.Combine(shots, $"gallery-{language}-{width}x{height}.png");
         File.Delete(shot);
-        (int code, string stdout, string stderr) = Run("--data-dir", _dataDir, "--mute", "--scene", "UiGallery_" + language, "--frames", "30",
+        (int code, string stdout, string stderr) = GameProcess.Run("--data-dir", _dataDir, "--mute", "--scene", "UiGallery_" + language, "--frames", "30",
             "--frame-time", "0.0166", "--resolution", $"{width}x{height}", "--screenshot", shot);
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
         Assert.True(File.Exists(shot), "no screenshot was saved");
@@ -67,22 +66,5 @@ public sealed class UiGalleryWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("[error]", log);
         Assert.DoesNotContain("[warn]", log);
         Assert.DoesNotContain("FONT:", log);
-    }
-
-    (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        string exe = Path.Combine(AppContext.BaseDirectory, "Stuntway.dll");
-        Assert.True(File.Exists(exe), "the game is not built next to the tests: " + exe);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(exe);
-        foreach (string a in args) start.ArgumentList.Add(a);
-        using Process p = Process.Start(start)!;
-        Task<string> so = p.StandardOutput.ReadToEndAsync(), se = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            Assert.Fail("the game did not finish within a minute");
-        }
-        return (p.ExitCode, so.Result, se.Result);
     }
 }

@@ -25,6 +25,8 @@ public sealed class SimulatedAdPanel : Component
 
     float _sinceEnd;
 
+    internal void Attach(SimulatedAdProvider provider) => _provider = provider;
+
     internal void Open(SimulatedAdProvider provider, AdFormat format, float seconds, float autoCloseSeconds)
     {
         _provider = provider;

@@ -45,6 +45,16 @@ public sealed class SimulatedAdProvider : IAdProvider
         if (!IsStarted || _readyAt.ContainsKey(format)) return;
         _readyAt[format] = _now() + _config.LoadSeconds;
         _reportedReady.Remove(format);
+        EnsurePanel(); // its frame reports the load when it comes due, asked or not
+    }
+
+    void EnsurePanel()
+    {
+        if (_panel.Alive()) return;
+        var host = new SceneObject("Ad Panel");
+        host.KeepAcrossLoads();
+        _panel = host.Add<SimulatedAdPanel>();
+        _panel.Attach(this);
     }
 
     public bool IsReady(AdFormat format)
@@ -79,12 +89,7 @@ public sealed class SimulatedAdProvider : IAdProvider
         }
         _readyAt.Remove(format);
         _reportedReady.Remove(format);
-        if (!_panel.Alive())
-        {
-            var host = new SceneObject("Ad Panel");
-            host.KeepAcrossLoads();
-            _panel = host.Add<SimulatedAdPanel>();
-        }
+        EnsurePanel();
         float seconds = format == AdFormat.Rewarded ? _config.RewardedSeconds : _config.InterstitialSeconds;
         _panel!.Open(this, format, seconds, _config.AutoCloseSeconds);
         Notice?.Invoke(format, AdNotice.Opened);

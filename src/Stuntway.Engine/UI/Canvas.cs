@@ -62,9 +62,12 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 
+    /// <summary>The player's interface scale on top of the fit to the screen, 0.75 to 1.5.</summary>
+    public static float UserScale { get; set; } = 1f;
+
     internal void Fit(int screenWidth, int screenHeight)
     {
-        ScaleFactor = ScaleFor(ReferenceResolution, MatchHeight, screenWidth, screenHeight);
+        ScaleFactor = ScaleFor(ReferenceResolution, MatchHeight, screenWidth, screenHeight) * Math.Clamp(UserScale, 0.75f, 1.5f);
         Size = new Vector2(screenWidth / ScaleFactor, screenHeight / ScaleFactor);
     }
 
@@ -84,5 +87,6 @@ public sealed class Canvas : Component
         s_all.Clear();
         s_sorted = true;
         s_sequence = 0;
+        UserScale = 1f;
     }
 }

@@ -139,9 +139,12 @@ public sealed class EventSystem : Component
         if (InputDevice.KeyPressed(Key.Down) || InputDevice.GetGamepadButtonDown(GamepadButton.DpadDown)) Navigate(MoveDirection.Down);
         if (InputDevice.KeyPressed(Key.Left) || InputDevice.GetGamepadButtonDown(GamepadButton.DpadLeft)) Navigate(MoveDirection.Left);
         if (InputDevice.KeyPressed(Key.Right) || InputDevice.GetGamepadButtonDown(GamepadButton.DpadRight)) Navigate(MoveDirection.Right);
-        if (InputDevice.KeyPressed(Key.Enter) || InputDevice.KeyPressed(Key.KeypadEnter) || InputDevice.GetGamepadButtonDown(GamepadButton.South)) Submit();
-        if (InputDevice.KeyPressed(Key.Escape) || InputDevice.GetGamepadButtonDown(GamepadButton.East)) Back();
+        if (InputDevice.KeyPressed(Key.Enter) || InputDevice.KeyPressed(Key.KeypadEnter) || InputDevice.GetGamepadButtonDown(GamepadButton.South) || Bound("Submit")) Submit();
+        if (InputDevice.KeyPressed(Key.Escape) || InputDevice.GetGamepadButtonDown(GamepadButton.East) || Bound("Cancel")) Back();
     }
+
+    // The player's own menu keys work beside the fixed ones, which stay so a bad binding never locks the menus.
+    static bool Bound(string name) => InputDevice.HasButton(name) && InputDevice.ButtonPressed(name);
 
     // ---- pointers ----
 

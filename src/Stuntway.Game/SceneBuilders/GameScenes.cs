@@ -13,7 +13,7 @@ namespace Stuntway.Game.SceneBuilders;
 
 /// <summary>
 /// The scenes of the road from boot to a level: the start scene, the loading scene, the frame-rate
-/// test and the main menu. Level scenes come from the level files.
+/// test. The main menu is MainMenuScene's; level scenes come from the level files.
 /// </summary>
 public static class GameScenes
 {
@@ -23,7 +23,6 @@ public static class GameScenes
         Scenes.Register(SceneNames.StartGame, BuildStart);
         Scenes.Register(SceneNames.Loading, BuildLoading);
         Scenes.Register(SceneNames.FpsTest, BuildFpsTest);
-        Scenes.Register(SceneNames.MainMenu, BuildMainMenu);
         PlayerCarPrefab.Register();
         LowFinalDriveRatioEnableForParkingMode.HookDrivetrains();
     }
@@ -88,31 +87,6 @@ public static class GameScenes
         Text state = UiBuild.Label(panel.Owner.Transform, "State", "NOT OPTIMIZED", Anchor.Top, new Vector2(860, 70), new Vector2(0, 10), 44);
         Text fps = UiBuild.Label(panel.Owner.Transform, "Fps", "", Anchor.Bottom, new Vector2(860, 60), new Vector2(0, -10), 34, color: UiTheme.TextMuted);
         cam.Add<UiBindings>().Text(state, () => test.CurrentFpsText).Text(fps, () => test.FpsText.Length > 0 ? test.FpsText + " FPS" : "MEASURING");
-    }
-
-    static void BuildMainMenu()
-    {
-        SceneObject cam = Backdrop("Menu Camera");
-        cam.Add<AutoQuality>();
-        var menu = new SceneObject("MainMenu");
-        menu.Add<Data>();
-        menu.Add<PrefsCheck>();
-        menu.Add<LevelManager_LoadLevelFromFunction>();
-        UI_MainMenuCanvasController controller = menu.Add<UI_MainMenuCanvasController>();
-
-        UiBuild.EventSystem();
-        Transform c = UiBuild.Canvas("MenuCanvas").Owner.Transform;
-        Title(c);
-        Image goldPanel = UiBuild.Panel(c, "Gold", Anchor.TopRight, new Vector2(340, 100), new Vector2(-30, 30), UiTheme.Track);
-        UiBuild.Image(goldPanel.Owner.Transform, "GoldIcon", UiSprites.Gold, Anchor.Left, new Vector2(64, 64), new Vector2(20, 0), UiTheme.Gold);
-        Text gold = UiBuild.Label(goldPanel.Owner.Transform, "Money", "$ 0", Anchor.Right, new Vector2(240, 80), new Vector2(-20, 0), 44, TextAlign.Right, UiTheme.Gold);
-        Button play = UiBuild.Button(c, "Play", "", Anchor.Center, new Vector2(520, 150), new Vector2(0, 140), controller.PlaySelectedLevel, UiTheme.Positive);
-        Text playText = UiBuild.Caption(play.Owner.Transform, "PLAY", 56);
-        UiBuild.Label(c, "Coming", "Level select, the garage and the settings are still to come in this menu.", Anchor.Bottom,
-            new Vector2(1400, 60), new Vector2(0, -60), 30, color: UiTheme.TextMuted);
-        var level = new CachedNumber("", "PLAY LEVEL ");
-        menu.Add<UiBindings>().Text(gold, () => controller.m_txtMoney).Text(playText, () => level.Of(Math.Max(1, Prefs.GetInt("SelectedLevel", 1))));
-        menu.Add<SelectOnStart>(s => s.Target = play);
     }
 }
 

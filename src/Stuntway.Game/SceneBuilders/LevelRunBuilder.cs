@@ -121,6 +121,7 @@ public static class LevelRunBuilder
 
         SceneObject car = PlayerCarPrefab.Build(start.Position, start.Rotation);
         AxisCarController axis = car.Get<AxisCarController>()!;
+        car.Add<RunStatistics>();
 
         var routeObject = new SceneObject("RouteWaypoints");
         StatusBarCheck statusBar = routeObject.Add<StatusBarCheck>();

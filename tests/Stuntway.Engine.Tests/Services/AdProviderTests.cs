@@ -137,6 +137,19 @@ public class AdProviderTests
     }
 
     [Fact]
+    public void RequestedBannerAppearsOnItsOwnWithNothingAskingWhetherAnAdIsReady()
+    {
+        _provider.CreateBanner();
+        var host = new HeadlessHost();
+        host.Step();
+        Assert.False(_provider.IsBannerVisible);
+        _now = 3;
+        host.Step();
+        Assert.True(_provider.IsBannerVisible, "the frame loop alone must report the banner's load");
+        Assert.Contains((AdFormat.Banner, AdNotice.Ready), _notices);
+    }
+
+    [Fact]
     public void BannerIsShownWhenItsLoadEndsAndGoneWhenDestroyed()
     {
         _provider.CreateBanner();

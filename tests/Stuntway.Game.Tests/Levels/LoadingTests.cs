@@ -131,15 +131,19 @@ public class LoadingTests
     {
         RunFixture.Fresh();
         Prefs.SetInt("QualityLevel", 5);
-        Prefs.SetInt("SelectedLevel", 3);
+        Prefs.SetInt("SelectedLevel", 1);
+        LevelManager_Functions.UnlockGroup(LM_StartGame.FirstGroup); // what the start scene does
+        Scenes.Register("Season1_Level1", static () => { });
         Stuntway.Game.Economy.Bank.AddMoney(230, Stuntway.Game.Economy.CurrencyType.gold);
         HeadlessHost host = RunFixture.Host(SceneNames.MainMenu);
         host.Step(2);
         var menu = World.FindFirst<Stuntway.Game.Ui.UI_MainMenuCanvasController>()!;
-        Assert.Equal("$ 230", menu.m_txtMoney);
-        menu.PlaySelectedLevel();
-        Assert.Equal("Season1_Level3", LevelManager_Data.LevelManager_SceneNameToLoad);
-        Assert.Equal(3, LevelManager_Data.MissionLoadLevelNum);
+        Assert.Equal("$ 230", menu.m_txtMoney!.Content);
+        World.FindAll<Stuntway.Engine.UI.Button>().Single(b => b.Owner.Name == "Play").Click();
+        Assert.Equal("Season1_Level1", LevelManager_Data.LevelManager_SceneNameToLoad);
+        host.Step(1);
+        Assert.Equal(SceneNames.Loading, Scenes.ActiveName);
+        Assert.Equal(1, LevelManager_Data.MissionLoadLevelNum);
     }
 
     [Fact]

@@ -37,6 +37,7 @@ internal static class RunFixture
         Ads.InitAds();
         Scenes.ClearRegistry();
         GameScenes.Register();
+        MainMenuScene.Register();
         return sink;
     }
 
@@ -84,6 +85,7 @@ internal static class RunFixture
         World.Reset();
         Stuntway.Engine.Data.Prefs.Use(store);
         GameScenes.Register();
+        MainMenuScene.Register();
         return Host(scene, frameTime);
     }
 

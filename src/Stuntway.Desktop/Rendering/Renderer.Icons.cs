@@ -1,0 +1,42 @@
+using System.Numerics;
+using Raylib_cs;
+using Stuntway.Engine.Rendering;
+using Camera = Stuntway.Engine.Rendering.Camera;
+using Color = Stuntway.Engine.Rendering.Color;
+
+namespace Stuntway.Desktop.Rendering;
+
+internal sealed unsafe partial class Renderer
+{
+    /// <summary>
+    /// Draws what one camera sees into a texture target, without shadows, fog or particles: the shop's
+    /// car icons. The window's own frame is untouched.
+    /// </summary>
+    public void RenderCameraTo(Camera cam, RenderTexture2D target, Color background)
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedModelView = Rlgl.GetMatrixModelview();
+        bool fog = RenderSettings.Fog;
+        RenderSettings.Fog = false;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(ToRaylib(background));
+        Matrix4x4 view = cam.ViewMatrix, proj = cam.ProjectionMatrix(w / (float)h), viewProj = view * proj;
+        CollectVisible(cam, new Frustum(viewProj));
+        SetFrameUniforms(cam, viewProj, FindSun(), 0);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        foreach (Bucket b in _opaque) DrawLit(b);
+        Rlgl.DisableDepthMask();
+        foreach (Bucket b in _transparent) DrawLit(b);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        RenderSettings.Fog = fog;
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+}
