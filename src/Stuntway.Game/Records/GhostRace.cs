@@ -27,6 +27,7 @@ public sealed class GhostRace : Component
     /// <summary>Where the ghosts are kept; the data folder when empty.</summary>
     public string Folder = "";
 
+    /// <summary>The stored best run (read with the ghost switched off too).</summary>
     public GhostRun? Best { get; private set; }
     public SceneObject? GhostCar { get; private set; }
     public SceneObject? Beam { get; private set; }
@@ -69,8 +70,9 @@ public sealed class GhostRace : Component
         CheckPoint[] gates = Mission?.checkPoint ?? [];
         _passed = gates.Select(g => g != null && g.TriggerCheck).ToArray();
 
-        if (RunAssistSettings.Ghost) Best = GhostRun.Load(FilePath, LevelKey);
-        if (Best != null && Best.Poses.Count > 1) GhostCar = BuildGhostCar();
+        // Read whatever the setting: the splits race it, and a slower run must not replace it.
+        Best = GhostRun.Load(FilePath, LevelKey);
+        if (RunAssistSettings.Ghost && Best != null && Best.Poses.Count > 1) GhostCar = BuildGhostCar();
         if (RunAssistSettings.NextCheckpointBeam) Beam = BuildBeam();
     }
 

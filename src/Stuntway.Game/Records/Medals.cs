@@ -12,6 +12,14 @@ public readonly record struct MedalTimes(float Gold, float Silver, float Bronze)
     public static MedalTimes For(float targetTime) =>
         targetTime > 0 ? new MedalTimes(targetTime, targetTime * 1.25f, targetTime * 1.5f) : default;
 
+    /// <summary>"G 0:45  S 0:56  B 1:07", or empty without a target.</summary>
+    public string Caption()
+    {
+        if (Gold <= 0) return "";
+        static string T(float s) => $"{(int)(s / 60)}:{(int)(s % 60):00}";
+        return $"GOLD {T(Gold)}   SILVER {T(Silver)}   BRONZE {T(Bronze)}";
+    }
+
     /// <summary>The medal a finish time earns: a time equal to a threshold earns it.</summary>
     public Medal Of(float time)
     {

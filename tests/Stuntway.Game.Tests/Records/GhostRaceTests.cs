@@ -145,7 +145,7 @@ public class GhostRaceTests
             RunAssistSettings.Ghost = false;
             NewScene(host, () => World.FindFirst<LevelManager_LoadLevelFromFunction>()!._Restart_loadedLevel());
             Assert.Null(GhostRace.Current!.GhostCar);
-            Assert.Null(GhostRace.Current.Best);
+            Assert.NotNull(GhostRace.Current.Best); // still raced by the splits, and kept from a slower run
         });
     }
 }
