@@ -16,16 +16,24 @@ public sealed class TrafficBench : IBenchSuite
 {
     public string Name => "traffic";
 
-    static TrafficTown Fresh(int cars)
+    static void Clean()
     {
         World.Reset();
         PhysicsSettings.ResetLayerCollisions();
         Prefs.Use(new MemoryPrefsStore());
         Rand.Seed(16);
-        RandomSpawn.ResetStatics();
-        AI_EnablerCar.ResetStatics();
-        AITraficCarController.ResetStatics();
+    }
+
+    static TrafficTown Fresh(int cars)
+    {
+        Clean();
         return TrafficTown.Build(cars: cars);
+    }
+
+    static DistrictTraffic FreshDistrict(string name, int cars)
+    {
+        Clean();
+        return DistrictTraffic.Build(name, cars)!;
     }
 
     public void Run(Action<string, double, string> report)
@@ -35,48 +43,65 @@ public sealed class TrafficBench : IBenchSuite
             TrafficTown town = Fresh(cars);
             // The camera stands at the town's middle junction, so the pool fills and stays full.
             town.Camera.Position = town.Node(town.Blocks / 2, town.Blocks / 2) + new System.Numerics.Vector3(0, 3, 0);
-            for (int i = 0; i < 3000; i++) GameLoop.RunFrame(Time.FixedStep);
-            const int steps = 1500;
-            int inPlay = 0;
-            var perStep = new long[steps];
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < steps; i++)
-            {
-                long a = GC.GetAllocatedBytesForCurrentThread();
-                GameLoop.RunFrame(Time.FixedStep);
-                perStep[i] = GC.GetAllocatedBytesForCurrentThread() - a;
-                inPlay += town.Spawner.intclone;
-            }
-            sw.Stop();
-            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-            Array.Sort(perStep);
-            int quiet = Array.FindLastIndex(perStep, b => b == 0) + 1;
-            report($"traffic_step_{cars}_pool", sw.Elapsed.TotalMilliseconds / steps, "ms");
-            report($"traffic_cars_in_play_{cars}_pool", inPlay / (double)steps, "cars");
-            // Steady state is the typical step; the mean also carries the steps in which a wreck is replaced by a
-            // fresh copy or the solver meets a new contact pair.
-            report($"traffic_alloc_per_step_{cars}_pool_median", perStep[steps / 2], "bytes");
-            report($"traffic_alloc_per_step_{cars}_pool_mean", alloc / (double)steps, "bytes");
-            report($"traffic_steps_without_alloc_{cars}_pool", 100.0 * quiet / steps, "%");
+            Steps("traffic", cars, town.Spawner, report);
             if (cars == 100) DecisionCost(town, report);
         }
+
+        // The largest district with the camera over its busiest junction, then each district's soak.
+        foreach (int cars in new[] { 25, 100 })
+            Steps("traffic_downtown", cars, FreshDistrict("downtown", cars).Spawner, report);
+        foreach (string name in new[] { "downtown", "harbour", "suburbs" })
+            Soak($"traffic_soak_{name}", TrafficSoak.Run(FreshDistrict(name, 25), 600), report);
 
         TrafficTown soakTown = Fresh(25);
         var soak = Stopwatch.StartNew();
         TrafficSoakReport r = TrafficSoak.Run(soakTown, 600);
         soak.Stop();
         report("traffic_soak_minutes", r.Minutes, "min");
-        report("traffic_soak_spawned", r.Spawned, "cars");
-        report("traffic_soak_despawned", r.Despawned, "cars");
-        report("traffic_soak_collisions_per_minute", r.TrafficCollisionsPerMinute, "1/min");
-        report("traffic_soak_wrecked", r.Wrecked, "cars");
-        report("traffic_soak_longest_standstill", r.LongestStandstillSeconds, "s");
-        report("traffic_soak_longest_unexplained_standstill", r.LongestUnexplainedStandstillSeconds, "s");
-        report("traffic_soak_cars_off_road", r.CarsOffRoad, "cars");
+        Soak("traffic_soak", r, report);
         report("traffic_soak_wall_time", soak.Elapsed.TotalSeconds, "s");
         World.Reset();
         PhysicsSettings.ResetLayerCollisions();
+    }
+
+    /// <summary>Fixed steps once the pool has filled: time, cars in play, allocations.</summary>
+    static void Steps(string prefix, int cars, RandomSpawn spawner, Action<string, double, string> report)
+    {
+        for (int i = 0; i < 3000; i++) GameLoop.RunFrame(Time.FixedStep);
+        const int steps = 1500;
+        int inPlay = 0;
+        var perStep = new long[steps];
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++)
+        {
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            GameLoop.RunFrame(Time.FixedStep);
+            perStep[i] = GC.GetAllocatedBytesForCurrentThread() - a;
+            inPlay += spawner.intclone;
+        }
+        sw.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        Array.Sort(perStep);
+        int quiet = Array.FindLastIndex(perStep, b => b == 0) + 1;
+        report($"{prefix}_step_{cars}_pool", sw.Elapsed.TotalMilliseconds / steps, "ms");
+        report($"{prefix}_cars_in_play_{cars}_pool", inPlay / (double)steps, "cars");
+        // Steady state is the typical step; the mean also carries the steps in which a wreck is replaced by a
+        // fresh copy or the solver meets a new contact pair.
+        report($"{prefix}_alloc_per_step_{cars}_pool_median", perStep[steps / 2], "bytes");
+        report($"{prefix}_alloc_per_step_{cars}_pool_mean", alloc / (double)steps, "bytes");
+        report($"{prefix}_steps_without_alloc_{cars}_pool", 100.0 * quiet / steps, "%");
+    }
+
+    static void Soak(string prefix, TrafficSoakReport r, Action<string, double, string> report)
+    {
+        report($"{prefix}_spawned", r.Spawned, "cars");
+        report($"{prefix}_despawned", r.Despawned, "cars");
+        report($"{prefix}_collisions_per_minute", r.TrafficCollisionsPerMinute, "1/min");
+        report($"{prefix}_wrecked", r.Wrecked, "cars");
+        report($"{prefix}_longest_standstill", r.LongestStandstillSeconds, "s");
+        report($"{prefix}_longest_unexplained_standstill", r.LongestUnexplainedStandstillSeconds, "s");
+        report($"{prefix}_cars_off_road", r.CarsOffRoad, "cars");
     }
 
     /// <summary>The decision step alone (rays, navigation, recovery, speed), timed over every car in play.</summary>

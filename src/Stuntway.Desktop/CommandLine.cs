@@ -40,7 +40,7 @@ internal static class CommandLine
         "  --quality PRESET     low, medium, high (the default) or ultra: shadows and anti-aliasing\n" +
         "  --hide-fps           start with the frame counter hidden (F3 shows and hides it)\n" +
         "  --bench              measure drawing of the test scene (or of --scene) per preset and print the figures\n" +
-        "  --check-levels       check every level file and drive each course headless; one line per level\n" +
+        "  --check-levels       check every level file and drive each course headless; one line per level (--scene X: only X)\n" +
         "  --dev                developer tools: F1 free camera, [ ] game time, F2 experience, F4 gold\n" +
         "  --help               show this text";
 

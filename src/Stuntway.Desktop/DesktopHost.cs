@@ -53,7 +53,7 @@ internal sealed class DesktopHost
         GameSetup.RegisterAll();
         World.Reset(); // a new game: every static at its start
         Prefs.UseFile(Application.DataFolder);
-        if (_options.CheckLevels) return LevelCheck.Run(Console.Out) ? 0 : 1;
+        if (_options.CheckLevels) return LevelCheck.Run(Console.Out, _options.Scene is { } only ? n => n == only : null) ? 0 : 1;
         if (_options.Dev) DevTools.Enable();
         Stuntway.Engine.Services.RemoteSettings.Start(); // the local remote-settings.json, then the configured address
         GameLoop.PreparesDraw = true;

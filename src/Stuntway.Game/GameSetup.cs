@@ -41,7 +41,10 @@ public static class GameSetup
         UiGallery.Register();
         UiBenchCanvas.Register();
         TrafficTown.Register();
+        DistrictTraffic.Register();
         Content.CityScenes.Register();
+        CityLifeTown.Register();
+        CityLifeViews.Register();
         LevelScenes.Register(); // after the level files: each level scene gets its run
         ShowroomScene.Register();
     }

@@ -12,6 +12,21 @@ public static class SoundLibrary
     public const int SampleRate = 22050;
     [ProcessWide("synthesized clips, the same for every game")]
     static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    /// <summary>A music track: its tempo, the key's root, major or minor, and the chords of its four bars.</summary>
+    public sealed record Track(string Name, bool Menu, float Bpm, float RootHz, bool Minor, int[] Chords, uint Seed);
+
+    /// <summary>Three calm menu tracks and three driving level tracks, each in its own tempo and key.</summary>
+    [ProcessWide("the track list, fixed")]
+    public static readonly IReadOnlyList<Track> Tracks =
+    [
+        new("Menu1", true, 84, 261.63f, false, [0, 5, 3, 4], 31),   // C major
+        new("Menu2", true, 92, 220.00f, true, [0, 5, 2, 6], 32),    // A minor
+        new("Menu3", true, 76, 174.61f, false, [0, 3, 5, 4], 33),   // F major
+        new("Level1", false, 128, 196.00f, false, [0, 4, 5, 3], 41), // G major
+        new("Level2", false, 140, 146.83f, true, [0, 5, 6, 4], 42),  // D minor
+        new("Level3", false, 116, 164.81f, true, [0, 3, 6, 4], 43),  // E minor
+    ];
+
     [ProcessWide("the sounds the game can make, fixed")]
     static readonly Dictionary<string, Func<AudioClip>> Makers = new(StringComparer.Ordinal)
     {
@@ -26,7 +41,16 @@ public static class SoundLibrary
         ["Music1"] = () => MakeMusic("Music1", 0),
         ["Music2"] = () => MakeMusic("Music2", 1),
         ["Music3"] = () => MakeMusic("Music3", 2),
+        ["Menu1"] = () => MakeTrack(Tracks[0]),
+        ["Menu2"] = () => MakeTrack(Tracks[1]),
+        ["Menu3"] = () => MakeTrack(Tracks[2]),
+        ["Level1"] = () => MakeTrack(Tracks[3]),
+        ["Level2"] = () => MakeTrack(Tracks[4]),
+        ["Level3"] = () => MakeTrack(Tracks[5]),
     };
+
+    public static IReadOnlyList<AudioClip> MenuTracks => [Get("Menu1")!, Get("Menu2")!, Get("Menu3")!];
+    public static IReadOnlyList<AudioClip> LevelTracks => [Get("Level1")!, Get("Level2")!, Get("Level3")!];
 
     public static IEnumerable<string> Names => Makers.Keys;
 
@@ -281,6 +305,62 @@ public static class SoundLibrary
         }
         Normalize(s, 0.7f);
         return new AudioClip(name, s, SampleRate);
+    }
+
+    /// <summary>
+    /// Four bars of a track, twice. Every voice is a note with its own attack and release, so all of them are
+    /// silent at a bar line and the end of the clip meets its start without a click.
+    /// </summary>
+    static AudioClip MakeTrack(Track k)
+    {
+        int[] major = [0, 2, 4, 5, 7, 9, 11], minor = [0, 2, 3, 5, 7, 8, 10];
+        int[] scale = k.Minor ? minor : major;
+        int beatSamples = (int)MathF.Round(60f / k.Bpm * SampleRate);
+        int barSamples = beatSamples * 4, bars = 8;
+        var s = new float[barSamples * bars];
+        var noise = new Noise(k.Seed);
+        float beat = beatSamples / (float)SampleRate;
+        bool calm = k.Menu;
+        for (int i = 0; i < s.Length; i++)
+        {
+            int bar = i / barSamples, inBarS = i % barSamples;
+            int degree = k.Chords[bar % 4];
+            float Note(int step) => k.RootHz * MathF.Pow(2f, (scale[(degree + step) % 7] + 12 * ((degree + step) / 7)) / 12f);
+            float inBar = inBarS / (float)SampleRate;
+            int beatIndex = inBarS / beatSamples;
+            float inBeat = (inBarS % beatSamples) / (float)SampleRate;
+            // A note's own clock, so its phase starts at zero with the note.
+            float Env(float at, float length, float attack, float decay) =>
+                at < 0 || at > length ? 0 : MathF.Min(1, at / attack) * MathF.Exp(-at * decay) * MathF.Min(1, (length - at) / 0.01f);
+
+            float barLen = barSamples / (float)SampleRate;
+            float pad = (MathF.Sin(Tau * Note(0) * inBar) + MathF.Sin(Tau * Note(2) * inBar) + MathF.Sin(Tau * Note(4) * inBar))
+                * Env(inBar, barLen, calm ? 0.35f : 0.05f, calm ? 0.25f : 0.9f) * (calm ? 0.14f : 0.07f);
+            float bass = Triangle(Note(0) / 2f * inBeat) * Env(inBeat, beat, 0.005f, calm ? 2f : 5f) * (calm ? 0.3f : 0.5f);
+            // Half notes for the calm tracks, eighths for the level tracks.
+            float stepLen = calm ? beat * 2 : beat / 2;
+            int stepIndex = (int)(inBar / stepLen);
+            float inStep = inBar - stepIndex * stepLen;
+            int[] arp = calm ? [0, 4, 2, 4, 0, 2, 4, 2] : [0, 2, 4, 7, 4, 2, 0, 4];
+            float leadHz = Note(arp[stepIndex % arp.Length]) * (calm ? 1f : 2f);
+            float leadWave = calm ? MathF.Sin(Tau * leadHz * inStep) : Square(leadHz * inStep) * 0.6f + MathF.Sin(Tau * leadHz * inStep) * 0.4f;
+            float lead = leadWave * Env(inStep, stepLen, 0.004f, calm ? 2.5f : 7f) * (calm ? 0.16f : 0.11f);
+            float drums = 0;
+            if (!calm || beatIndex == 0)
+            {
+                float kick = MathF.Sin(Tau * (48f + 90f * MathF.Exp(-inBeat * 30f)) * inBeat) * Env(inBeat, beat, 0.001f, 14f) * (calm ? 0.25f : 0.6f);
+                drums += beatIndex % 2 == 0 || !calm ? kick : 0;
+            }
+            if (!calm)
+            {
+                float half = beat / 2, inHalf = inBeat % half;
+                if ((int)(inBeat / half) == 1) drums += noise.Next() * Env(inHalf, half, 0.001f, 90f) * 0.12f;
+                if (beatIndex % 2 == 1) drums += noise.Next() * Env(inBeat, beat, 0.001f, 25f) * 0.2f; // snare on two and four
+            }
+            s[i] = pad + bass + lead + drums;
+        }
+        Normalize(s, calm ? 0.55f : 0.7f);
+        return new AudioClip(k.Name, s, SampleRate);
     }
 
     static float Triangle(float phase)

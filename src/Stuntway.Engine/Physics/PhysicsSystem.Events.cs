@@ -58,9 +58,10 @@ internal sealed partial class PhysicsSystem
         _overlaps.Clear();
 
         // Callbacks go out in the order the colliders were made, not in hash order, so runs repeat.
-        _enters.Sort(OverlapOrder.Instance);
-        _stays.Sort(OverlapOrder.Instance);
-        _exits.Sort(OverlapOrder.Instance);
+        // Sorting with a comparer makes a new delegate on every call; a comparison made once does not.
+        _enters.Sort(OverlapOrder.Comparison);
+        _stays.Sort(OverlapOrder.Comparison);
+        _exits.Sort(OverlapOrder.Comparison);
         foreach (Overlap o in _enters) SendTrigger(o, 0);
         foreach (Overlap o in _stays) SendTrigger(o, 1);
         foreach (Overlap o in _exits) SendTrigger(o, 2);
@@ -76,7 +77,7 @@ internal sealed partial class PhysicsSystem
 
     sealed class OverlapOrder : IComparer<Overlap>
     {
-        public static readonly OverlapOrder Instance = new();
+        public static readonly Comparison<Overlap> Comparison = new OverlapOrder().Compare;
 
         public int Compare(Overlap x, Overlap y)
         {

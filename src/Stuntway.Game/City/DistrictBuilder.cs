@@ -542,8 +542,9 @@ public static class DistrictBuilder
             if (p.Kind == LanePointKind.Spawn)
             {
                 o.Tag = SpawnTag;
-                // Enabled by the spawner only while it checks whether the spot is free.
-                o.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 2f, 6f); c.IsTrigger = true; c.Enabled = false; });
+                // Enabled by the spawner only while it checks whether the spot is free; tall enough to hear a car
+                // still dropping onto the spot from its spawn height.
+                o.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 6f, 7f); c.Center = new Vector3(0, 2.5f, 0); c.IsTrigger = true; c.Enabled = false; });
                 o.Add<TrigerCheck>(t => t.select = TrigerCheck.Select.AI);
             }
             else

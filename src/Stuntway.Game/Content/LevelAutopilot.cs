@@ -3,6 +3,8 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
 using Stuntway.Engine.Vehicles;
 using Stuntway.Game.City;
+using Stuntway.Game.Mission;
+using Stuntway.Game.Vehicles;
 
 namespace Stuntway.Game.Content;
 
@@ -62,13 +64,11 @@ public sealed class LevelAutopilot : Component
         float angle = flatForward.LengthSquared() > 1e-6f && to.LengthSquared() > 1e-6f ? MathX.AngleAround(flatForward, to, Vector3.UnitY) : 0;
         float steer = Math.Clamp(angle / 25f, -1f, 1f);
 
-        float wanted = WantedSpeed(pos) / 3.6f;
+        float wanted = WantedSpeed(pos, flatForward) / 3.6f;
         var input = new VehicleInput { Steer = steer };
         if (speed < wanted) input.Throttle = Math.Clamp((wanted - speed) * 0.6f + 0.3f, 0, 1);
         else if (speed > wanted + 1.5f && speed > 2f) input.Brake = Math.Clamp((speed - wanted) * 0.25f, 0, 1);
-        // The player's car takes an AI's inputs through its adapter; the stock car reads its scripted input.
-        if (Car is Stuntway.Game.Vehicles.AxisCarController axis) axis.SetAiInput(input);
-        else Car.ScriptedInput = input;
+        Apply(input);
 
         _slow = body.Velocity.Length() < 0.8f ? _slow + Time.FixedStep : 0;
         _upsideDown = up.Y < 0.3f ? _upsideDown + Time.FixedStep : 0;
@@ -83,13 +83,9 @@ public sealed class LevelAutopilot : Component
         List<Transform> route = Course!.Route;
         while (Target < route.Count)
         {
-            Vector3 wp = route[Target].Position, prev = route[Target - 1].Position;
-            Vector3 seg = wp - prev;
-            seg.Y = 0;
-            Vector3 rel = pos - wp;
+            Vector3 rel = pos - route[Target].Position;
             rel.Y = 0;
-            bool passed = seg.LengthSquared() > 1e-4f && Vector3.Dot(rel, seg) > 0;
-            if (rel.Length() > 9f && !passed) break;
+            if (rel.Length() > 9f && !Passed(pos, Target)) break;
             // A waypoint beyond a checkpoint that was not entered means the car went round it.
             for (int g = 1; g < Course.Checkpoints.Count; g++)
                 if (!_gates.Contains(g) && GateRouteIndex(g) < Target - 1)
@@ -99,6 +95,16 @@ public sealed class LevelAutopilot : Component
                 }
             Target++;
         }
+    }
+
+    /// <summary>True once the car is beyond route waypoint i, seen along the leg that leads to it.</summary>
+    bool Passed(Vector3 pos, int i)
+    {
+        List<Transform> route = Course!.Route;
+        if (i < 1) return true;
+        Vector3 seg = route[i].Position - route[i - 1].Position, rel = pos - route[i].Position;
+        seg.Y = rel.Y = 0;
+        return seg.LengthSquared() > 1e-4f && Vector3.Dot(rel, seg) > 0;
     }
 
     int[]? _gateIndex;
@@ -140,34 +146,55 @@ public sealed class LevelAutopilot : Component
     }
 
     /// <summary>km/h: the level's speed for the next waypoint that asks for one close ahead, else cruising, slower into bends.</summary>
-    float WantedSpeed(Vector3 pos)
+    float WantedSpeed(Vector3 pos, Vector3 flatForward)
     {
         List<Transform> route = Course!.Route;
         float along = 0;
         float wanted = CruiseKmh;
         Vector3 from = pos;
-        for (int i = Target; i < route.Count && along < 60f; i++)
+        // A ramp's speed holds till the car is over the waypoint that asks for it, not just near it.
+        int start = Target;
+        if (Target < route.Count && Course.RouteSpeeds[Target - 1] > 0 && !Passed(pos, Target - 1)) start = Target - 1;
+        for (int i = start; i < route.Count && along < 60f; i++)
         {
             along += Vector3.Distance(from, route[i].Position);
             from = route[i].Position;
             if (Course.RouteSpeeds[i] > 0) { wanted = Course.RouteSpeeds[i]; break; }
         }
-        // Slow for the next sharp bend early enough to make it: about 6 m/s² of braking.
+        // Slow for the next sharp bend early enough to make it: about 6 m/s² of braking. The bend at
+        // the waypoint just reached still counts until the car points down the street beyond it:
+        // a waypoint counts as reached some metres short, at the corner's entry.
         along = Vector3.Distance(pos, route[Math.Min(Target, route.Count - 1)].Position);
-        for (int i = Target; i + 1 < route.Count && along < 80f; i++)
+        for (int i = Math.Max(1, Target - 1); i + 1 < route.Count && along < 80f; i++)
         {
             Vector3 a = route[i].Position - route[i - 1].Position, b = route[i + 1].Position - route[i].Position;
             a.Y = b.Y = 0;
-            float bend = a.LengthSquared() > 0 && b.LengthSquared() > 0 ? MathX.Angle(a, b) : 0;
-            if (bend > 25)
+            if (i < Target)
             {
-                float corner = MathF.Max(16f, CruiseKmh * (1 - bend / 105f)) / 3.6f;
-                float allowed = MathF.Sqrt(corner * corner + 2 * 6f * MathF.Max(0, along - 4f)) * 3.6f;
-                wanted = MathF.Min(wanted, allowed);
+                if (b.LengthSquared() > 0 && flatForward.LengthSquared() > 1e-6f && MathX.Angle(flatForward, b) > 15f)
+                    wanted = MathF.Min(wanted, CornerKmh(a, b));
+                continue;
             }
+            float corner = CornerKmh(a, b) / 3.6f;
+            float allowed = MathF.Sqrt(corner * corner + 2 * 6f * MathF.Max(0, along - 4f)) * 3.6f;
+            wanted = MathF.Min(wanted, allowed);
             along += b.Length();
         }
         return wanted;
+    }
+
+    /// <summary>km/h to take the bend from leg a to leg b at; cruising where it is gentle.</summary>
+    static float CornerKmh(Vector3 a, Vector3 b)
+    {
+        float bend = a.LengthSquared() > 0 && b.LengthSquared() > 0 ? MathX.Angle(a, b) : 0;
+        return bend > 25 ? MathF.Max(16f, CruiseKmh * (1 - bend / 105f)) : CruiseKmh * 2;
+    }
+
+    /// <summary>The player's car takes an AI's inputs through its adapter; the stock car reads its scripted input.</summary>
+    void Apply(in VehicleInput input)
+    {
+        if (Car is AxisCarController axis) axis.SetAiInput(input);
+        else if (Car != null) Car.ScriptedInput = input;
     }
 
     void Fail(string why, Vector3 at)
@@ -175,7 +202,7 @@ public sealed class LevelAutopilot : Component
         Status = AutopilotStatus.Failed;
         Failure = why;
         FailedAt = at;
-        if (Car != null) Car.ScriptedInput = new VehicleInput { Brake = 1, Handbrake = 1 };
+        Apply(new VehicleInput { Brake = 1, Handbrake = 1 });
     }
 
     protected override void OnTriggerEntered(Collider other)
@@ -194,19 +221,23 @@ public sealed class LevelAutopilot : Component
             else
             {
                 Status = AutopilotStatus.Finished;
-                if (Car != null) Car.ScriptedInput = new VehicleInput { Brake = 1 };
+                Apply(new VehicleInput { Brake = 1 });
             }
         }
         else _gates.Add(gate.Index);
     }
 
-    /// <summary>Puts the stock car on the course's start and lets the autopilot drive it.</summary>
+    /// <summary>Puts the player's car on the course's start and lets the autopilot drive it through the car's AI input.</summary>
     public static LevelAutopilot Drive(LevelCourse course)
     {
         Transform start = course.StartPoint!;
-        SceneObject car = VehicleFactory.BuildDefaultCar("AutopilotCar", start.Position + new Vector3(0, 0.3f, 0), start.Rotation);
-        car.Tag = Tags.Player;
-        return car.Add<LevelAutopilot>(a => { a.Course = course; a.Car = car.Get<CarController>(); });
+        SceneObject car = PlayerCarPrefab.Build(start.Position + new Vector3(0, 0.3f, 0), start.Rotation);
+        AxisCarController axis = car.Get<AxisCarController>()!;
+        axis.ActiveControl = true;
+        axis.isAI = true;
+        // No start tap here: the course is under way at once.
+        SkillMissionController.StartMission = true;
+        return car.Add<LevelAutopilot>(a => { a.Course = course; a.Car = axis; });
     }
 
     /// <summary>Runs a level headless with the autopilot until it finishes or fails.</summary>

@@ -33,9 +33,9 @@ public static class LevelCheck
             foreach (string variant in VariantsOf(r.Level!))
             {
                 LevelAutopilot pilot = LevelAutopilot.Run(r.SceneName, r.Level!, variant);
-                ok &= pilot.Status == AutopilotStatus.Finished;
+                ok &= Passed(pilot, r.Level!);
                 parts.Add(pilot.Status == AutopilotStatus.Finished
-                    ? $"{variant} {pilot.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s"
+                    ? $"{variant} {pilot.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s{(Passed(pilot, r.Level!) ? "" : ", over twice the target")}"
                     : $"{variant} {pilot.Summary}");
             }
             World.Reset();
@@ -49,9 +49,18 @@ public static class LevelCheck
             allGood = false;
             output.WriteLine($"{missing,-18} MISSING  no level file");
         }
+        if (count == 0 && only != null)
+        {
+            allGood = false;
+            output.WriteLine("no level file matches the scene asked for");
+        }
         output.WriteLine($"{count} level(s) checked in {clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s: {(allGood ? "all good" : "some need work")}");
         return allGood;
     }
+
+    /// <summary>A course counts as driven when the autopilot finished it within twice the level's target time.</summary>
+    public static bool Passed(LevelAutopilot pilot, LevelFile level) =>
+        pilot.Status == AutopilotStatus.Finished && (level.targetTime <= 0 || pilot.Seconds <= 2 * level.targetTime);
 
     /// <summary>"default", plus "easy" and "hard" where the file gives pieces for them.</summary>
     public static IEnumerable<string> VariantsOf(LevelFile level)

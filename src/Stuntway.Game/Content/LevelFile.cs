@@ -83,6 +83,8 @@ public sealed class CityLife
 {
     public bool traffic;
     public int trafficCars = 15;
+    /// <summary>Streets the course blocks, as [from, to] node ids: traffic keeps off them (and off every street a piece stands on).</summary>
+    public List<string[]> blockedStreets = new();
     public bool pedestrians;
     public int pedestrianCount = 20;
     public bool trains;

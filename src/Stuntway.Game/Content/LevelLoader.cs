@@ -129,7 +129,12 @@ public static class LevelLoader
             if (v.variants == null) course.KillVolumes.Add(KillVolume(kills.Transform, v));
 
         BuildPieces(root, course, level, variant);
+        Traffic.LevelTraffic.Add(level.city.traffic, level.city.trafficCars, built, level.city.blockedStreets, level.pieces.Select(p => LevelMath.Point(p.at)));
         Pickups(root.Transform, level);
+        CityLife life = level.city ?? new CityLife();
+        // Traffic came from LevelTraffic above (it knows the streets the course blocks): city life adds the rest.
+        CityLifePlacement.Populate(built.Root.Transform, built.Network,
+            new CityLifeOptions(false, 0, life.pedestrians, life.pedestrianCount, life.trains), root.Transform);
         FreeCamera.Create(course.StartPosition + Vector3.Transform(new Vector3(0, 9, -16), start.Transform.Rotation), course.StartPosition + new Vector3(0, 1, 0));
         return course;
     }

@@ -97,6 +97,8 @@ public static class LevelValidator
         if (level.finish != null && level.route.Count >= 2 && NearestRoutePoint(level, LevelMath.Point(level.finish.at)) < lastIndex)
             Fault($"finish '{level.finish.id}' lies before {lastName} on the route");
 
+        foreach (string f in Traffic.LevelTraffic.Check(level.city.traffic, level.city.trafficCars, level.city.blockedStreets, district)) Fault(f);
+
         Vector3 start = LevelMath.Point(level.start.at);
         for (int i = 0; i < level.killVolumes.Count; i++)
         {

@@ -4,6 +4,7 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
 using Stuntway.Engine.Rendering;
 using Stuntway.Game.City;
+using Stuntway.Game.Mission;
 
 namespace Stuntway.Game.Content;
 
@@ -87,6 +88,13 @@ public static class StuntKit
             Part(o, "Deck", Primitives.Box(p.Size), Look.StuntStripe, new Vector3(0, p.Size.Y / 2, 0), Quaternion.Identity);
             o.Add<BoxCollider>(c => { c.Size = p.Size; c.Center = new Vector3(0, p.Size.Y / 2, 0); });
             o.Add<RigidBody>(r => { r.IsKinematic = true; r.Interpolate = true; });
+            // Out along its own forward and back: two points, half the period each way.
+            float travel = p.Float("travel", 12), period = Math.Max(0.5f, p.Float("period", 8));
+            var a = new SceneObject("MovePoint0", o.Transform.Parent);
+            a.Transform.Position = o.Transform.Position;
+            var b = new SceneObject("MovePoint1", o.Transform.Parent);
+            b.Transform.Position = o.Transform.Position + o.Transform.Forward * travel;
+            o.Add<ST_MoveBetweenPoints>(m => { m.MovePoints = [a.Transform, b.Transform]; m.LoopMode = ST_MoveBetweenPoints.Loop.PingPong; m.MoveTime = period / 2; });
         }, "platform that moves by 'travel' metres and back every 'period' seconds");
         Add("rotating_bar", new(12, 1, 1), ["degreesPerSecond"], (o, p) =>
         {
@@ -94,6 +102,7 @@ public static class StuntKit
             Part(o, "Hub", Primitives.Cylinder(0.6f, 1.2f, 10), Look.Metal, new Vector3(0, 0.6f, 0), Quaternion.Identity);
             o.Add<BoxCollider>(c => { c.Size = p.Size; c.Center = new Vector3(0, p.Size.Y / 2 + 0.6f, 0); });
             o.Add<RigidBody>(r => { r.IsKinematic = true; r.Interpolate = true; });
+            o.Add<ST_Rotate>(r => r.RotateY = p.Float("degreesPerSecond", 45) / 50f);
         }, "bar that turns about its hub at 'degreesPerSecond'");
     }
 

@@ -32,22 +32,38 @@ public static class TrafficSoak
     public static TrafficSoakReport Run(TrafficTown town, double seconds, Func<int, bool>? step = null)
     {
         var tour = town.Camera.Owner.Add<CameraTour>(t => t.Town = town);
+        TrafficSoakReport r = Run(town.Spawner, town.OnRoad, seconds, step);
+        World.Destroy(tour);
+        return r;
+    }
+
+    /// <summary>A district's traffic while the camera cruises its streets.</summary>
+    public static TrafficSoakReport Run(DistrictTraffic district, double seconds, int seed = 16)
+    {
+        var cruise = district.Camera.Owner.Add<RouteCruise>(c => c.Route = district.CruiseRoute((float)seconds * RouteCruise.Speed + 100, seed));
+        TrafficSoakReport r = Run(district.Spawner, district.OnRoad, seconds, null);
+        World.Destroy(cruise);
+        return r;
+    }
+
+    public static TrafficSoakReport Run(RandomSpawn spawner, Func<Vector3, bool> onRoad, double seconds, Func<int, bool>? step)
+    {
         int steps = (int)Math.Round(seconds * 50);
         var offRoad = new HashSet<SceneObject>();
         var unexplained = new Dictionary<AITraficCarController, int>();
         int longest = 0, longestUnexplained = 0, wrecked = 0;
         var wreckedSeen = new HashSet<AITraficCarController>();
         AITraficCarController.TrafficContacts = 0;
-        int startSpawned = town.Spawner.Spawned, startDespawned = town.Spawner.Despawned;
+        int startSpawned = spawner.Spawned, startDespawned = spawner.Despawned;
         for (int s = 0; s < steps; s++)
         {
             if (step != null) { if (!step(s)) break; }
             else GameLoop.RunFrame(Time.FixedStep);
-            foreach (SceneObject? car in town.Spawner.Clone)
+            foreach (SceneObject? car in spawner.Clone)
             {
                 if (!car.Alive() || !car!.ActiveInHierarchy || car.Get<AITraficCarController>() is not { } ai) continue;
                 // A wreck thrown off the street by a crash is counted as a wreck; a car that drives off it is a fault.
-                if (ai.DecisionSteps > 25 && !ai.Alarm && !town.OnRoad(car.Transform.Position))
+                if (ai.DecisionSteps > 25 && !ai.Alarm && !onRoad(car.Transform.Position))
                 {
                     if (offRoad.Add(car)) OffRoadSeen?.Invoke(car);
                 }
@@ -60,17 +76,46 @@ public static class TrafficSoak
                 longestUnexplained = Math.Max(longestUnexplained, run);
             }
         }
-        World.Destroy(tour);
         int inPlay = 0, parked = 0;
-        foreach (SceneObject? car in town.Spawner.Clone)
+        foreach (SceneObject? car in spawner.Clone)
             if (car.Alive() && car!.ActiveInHierarchy)
             {
                 inPlay++;
                 if (car.Get<AITraficCarController>()!.FinishParkingAI) parked++;
             }
         double minutes = seconds / 60;
-        return new TrafficSoakReport(minutes, town.Spawner.Spawned - startSpawned, town.Spawner.Despawned - startDespawned, inPlay,
+        return new TrafficSoakReport(minutes, spawner.Spawned - startSpawned, spawner.Despawned - startDespawned, inPlay,
             AITraficCarController.TrafficContacts / 2.0 / minutes, longest / 50.0, longestUnexplained / 50.0, offRoad.Count, wrecked, parked);
+    }
+
+    /// <summary>Moves the camera along a route at driving height and speed; a long gap is a cut to another street.</summary>
+    sealed class RouteCruise : Component
+    {
+        public const float Speed = 9f;
+        public Vector3[] Route = [];
+        int _leg;
+        float _along;
+
+        protected override void OnFixedStep()
+        {
+            if (_leg + 1 >= Route.Length) return;
+            _along += Speed * Time.Delta;
+            while (_leg + 1 < Route.Length)
+            {
+                float len = Vector3.Distance(Route[_leg], Route[_leg + 1]);
+                if (len > 40f) { _leg++; _along = 0; continue; }
+                if (_along < len) break;
+                _along -= len;
+                _leg++;
+            }
+            if (_leg + 1 >= Route.Length) return;
+            Vector3 a = Route[_leg], b = Route[_leg + 1];
+            Vector3 ahead = b - a;
+            ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+            Vector3 p = a + ahead * _along;
+            Transform.Position = p + new Vector3(0, 3f, 0) - ahead * 6f;
+            Transform.LookAt(p + ahead * 10f);
+        }
     }
 
     /// <summary>Moves the camera round the town's inner ring of streets at driving height and speed.</summary>

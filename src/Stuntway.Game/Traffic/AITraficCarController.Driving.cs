@@ -20,13 +20,32 @@ public sealed partial class AITraficCarController
         // Parts of the car itself are not obstacles.
         if (hit.Transform.IsUnder(Transform)) return HitKind.None;
         d = hit.Distance;
-        return hit.Object.Tag switch
+        _lastHit = hit.Point;
+        HitKind kind = hit.Object.Tag switch
         {
             StopColliderTag => HitKind.StopMarker,
             CarBotTag => HitKind.TrafficCar,
             Tags.Player => HitKind.Player,
             _ => HitKind.Other,
         };
+        // Kerbside things that never move (parked cars, lamps, trees) beside the car's own path are no reason to
+        // swerve: on a street with parking the slanted rays always find them, and steering away from them takes
+        // the car into the oncoming lane.
+        if (kind == HitKind.Other && MathF.Abs(angle) >= 25 && hit.Body == null && Beside(hit.Point)) return HitKind.None;
+        return kind;
+    }
+
+    /// <summary>Half the car's width plus this is the clear corridor the slanted rays guard.</summary>
+    const float CorridorMargin = 0.4f;
+
+    Vector3 _lastHit;
+
+    bool InPath(Vector3 point) => !Beside(point) && Vector3.Dot(point - Transform.Position, Transform.Forward) > 0;
+
+    bool Beside(Vector3 point)
+    {
+        float lateral = MathF.Abs(Vector3.Dot(point - Transform.Position, Transform.Right));
+        return lateral > HalfWidth + CorridorMargin;
     }
 
     void Sensors()
@@ -114,7 +133,13 @@ public sealed partial class AITraficCarController
         switch (Cast(-12, tightRayLength, out float dl))
         {
             case HitKind.StopMarker: break;
-            case HitKind.TrafficCar: newinputSteer2 = Fade(k, dl, tightRayLength); SideRayActive = tightTurn1 = true; break;
+            case HitKind.TrafficCar:
+                newinputSteer2 = Fade(k, dl, tightRayLength);
+                SideRayActive = tightTurn1 = true;
+                // A car ahead a little to the left is missed by the centre ray, which looks right of the nose;
+                // one standing in this car's own path is stopped for all the same.
+                if (InPath(_lastHit)) StopRule(dl);
+                break;
             case HitKind.None: newinputSteer2 = 0; tightTurn1 = false; break;
             default: newinputSteer2 = Fade(1, dl, tightRayLength); SideRayActive = tightTurn1 = true; break;
         }

@@ -85,12 +85,16 @@ public sealed partial class AITraficCarController : Component
     /// <summary>Decision steps this car has run; tests and the soak read it.</summary>
     public int DecisionSteps { get; private set; }
 
+    /// <summary>Half the body's width, for the corridor the slanted rays guard.</summary>
+    public float HalfWidth { get; private set; } = 1f;
+
     protected override void OnCreate()
     {
         carControllerPretty = Get<CarControllerPretty>();
         rigid = Get<RigidBody>();
         rigidTransform = Transform;
         obstacleLayers = Layers.Mask("Default", "STOP");
+        if (Transform.Find("Body")?.Owner.Get<BoxCollider>() is { } body) HalfWidth = body.Size.X * body.Transform.LocalScale.X / 2;
         _Airandomnavigation = Get<AIRandomNavigation>();
         _AIcirclenavigation = Get<AICircleNavigation>();
         if (_Airandomnavigation != null && _Airandomnavigation.Enabled)
@@ -170,6 +174,7 @@ public sealed partial class AITraficCarController : Component
         pivotPos = new Vector3(p.X, wheelY + 0.5f, p.Z);
         fwd = Transform.DirectionToWorld(new Vector3(0.5f * steerInput, pitch > 12 ? 0.15f : 0f, 1));
         fwdUP = Transform.Up;
+        HeadLamps();
         if (Alarm) return; // the hazard lamps run in the every-step part
 
         Sensors();
@@ -192,6 +197,18 @@ public sealed partial class AITraficCarController : Component
         }
         MoveForvard = true;
         carControllerPretty?.Move(0, 0.000001f, 0.000001f, 0);
+    }
+
+    bool _headLampsLit;
+
+    /// <summary>Head lamps burn while the street lamps do (dusk and night); switched only when that changes.</summary>
+    void HeadLamps()
+    {
+        bool on = RenderSettings.LampsOn;
+        if (on == _headLampsLit || carControllerPretty == null) return;
+        _headLampsLit = on;
+        carControllerPretty.Front_light_left?.SetActive(on);
+        carControllerPretty.Front_light_right?.SetActive(on);
     }
 
     float NoseDownDegrees()
@@ -220,7 +237,7 @@ public sealed partial class AITraficCarController : Component
         Transform? cam = Camera.Main?.Transform;
         if (cam == null || carControllerPretty == null) return;
         if (Vector3.Distance(cam.Position, Transform.Position) > carControllerPretty.maxDistanceEnableSource) return;
-        _alarmSound ??= CarControllerPretty.NewAudioSource(Owner, "Alarm Sound AudioSource", 5, carControllerPretty.maxDistanceEnableSource,
+        _alarmSound ??= AudioSources.NewAudioSource(Owner, "Alarm Sound AudioSource", 5, carControllerPretty.maxDistanceEnableSource,
             0.6f * Data.SoundEffects, SoundLibrary.CarAlarm, true, true, false);
     }
 

@@ -142,7 +142,8 @@ public sealed class RandomSpawn : Component
 
     protected override void OnFixedStep()
     {
-        if (_camera == null || !_camera.Owner.ActiveInHierarchy) _camera = World.FindByTag(Tags.MainCamera)?.Transform;
+        // A camera destroyed since (a level run replaces the look-round camera with its chase camera) is looked for again.
+        if (_camera == null || !_camera.Owner.Exists || !_camera.Owner.ActiveInHierarchy) _camera = World.FindByTag(Tags.MainCamera)?.Transform;
         if (PlayerLocation == 0)
         {
             // Traffic off: no car stays and none is made until a network is chosen again.

@@ -246,9 +246,9 @@ public sealed partial class CarControllerPretty
         engineClipOn ??= SoundLibrary.EngineOn;
         engineClipOff ??= SoundLibrary.EngineOff;
         brakeClip ??= SoundLibrary.Brake;
-        engineSoundOn = NewAudioSource(Owner, "Engine Sound On AudioSource", 5, maxDistanceEnableSource, 0, engineClipOn, true, true, false);
-        engineSoundOff = NewAudioSource(Owner, "Engine Sound Off AudioSource", 5, maxDistanceEnableSource, 0, engineClipOff, true, true, false);
-        brakeSound = NewAudioSource(Owner, "Brake Sound AudioSource", 5, maxDistanceEnableSource, 0, brakeClip, true, true, false);
+        engineSoundOn = AudioSources.NewAudioSource(Owner, "Engine Sound On AudioSource", 5, maxDistanceEnableSource, 0, engineClipOn, true, true, false);
+        engineSoundOff = AudioSources.NewAudioSource(Owner, "Engine Sound Off AudioSource", 5, maxDistanceEnableSource, 0, engineClipOff, true, true, false);
+        brakeSound = AudioSources.NewAudioSource(Owner, "Brake Sound AudioSource", 5, maxDistanceEnableSource, 0, brakeClip, true, true, false);
         maxBrakeSoundVolume = 0.35f * Data.SoundEffects;
         InitializePlay = true;
     }
@@ -270,25 +270,5 @@ public sealed partial class CarControllerPretty
         if (engineSoundOn != null) engineSoundOn.Enabled = on;
         if (engineSoundOff != null) engineSoundOff.Enabled = on;
         if (brakeSound != null) brakeSound.Enabled = on;
-    }
-
-    /// <summary>A fully positional sound on a child of <paramref name="go"/> at its pose.</summary>
-    internal static AudioSource NewAudioSource(SceneObject go, string audioName, float minDistance, float maxRolloffDistance,
-        float volume, AudioClip? audioClip, bool loop, bool playNow, bool destroyAfterFinished)
-    {
-        var child = new SceneObject(audioName, go.Transform);
-        child.Transform.SetPose(go.Transform.Position, go.Transform.Rotation);
-        AudioSource source = child.Add<AudioSource>(a =>
-        {
-            a.Clip = audioClip;
-            a.MinDistance = minDistance;
-            a.MaxDistance = maxRolloffDistance;
-            a.Volume = volume;
-            a.Loop = loop;
-            a.SpatialBlend = 1;
-        });
-        if (playNow) source.Play();
-        if (destroyAfterFinished) World.Destroy(child, audioClip?.Length ?? 0);
-        return source;
     }
 }

@@ -50,7 +50,12 @@ public static class PlayerCarPrefab
                 wheelFilters.Add(mesh.Get<MeshFilter>()!);
                 wheelObjects.Add(visual.Owner);
             }
-            foreach (WheelCollider w in car.GetAllInChildren<WheelCollider>(true)) w.Owner.Add<WheelPush>();
+            foreach (WheelCollider w in car.GetAllInChildren<WheelCollider>(true))
+            {
+                w.Owner.Add<WheelPush>();
+                // Stop markers are solid for the traffic's rays only: the car's wheels never stand on them.
+                w.GroundMask = Traffic.AITraficCarController.WheelGroundMask;
+            }
 
             List<CarsGroupClass> groups = Cars_Parameters_MeshAndIcon.CarsContainer()?.AllGroup ?? [];
             var brakeLights = new SceneObject?[groups.Count];
@@ -119,6 +124,7 @@ public static class PlayerCarPrefab
                 e._AxisController = axis;
             });
             car.Add<CarRotateInAir>();
+            Trigger_Ped.AttachTo(car, new Vector3(1.8f, 1.2f, 4.2f), new Vector3(0, 0.95f, 0));
             var pov = new SceneObject("POV", car.Transform);
             pov.Transform.LocalPosition = new Vector3(0, 1.4f, 0.2f);
             car.Add<POV>(p => p.PoV = pov);

@@ -99,7 +99,10 @@ public static class TrafficCars
             var body = new SceneObject("Body", car.Transform) { Tag = AITraficCarController.CarBotTag, Layer = Layers.Default };
             body.Transform.LocalPosition = new Vector3(0, (bodyBottom + bodyTop) / 2, 0);
             // The collider stops a little above the drawn sill, so a nose dipping under hard braking does not scrape.
-            body.Add<BoxCollider>(b => { b.Size = new Vector3(s.Width, s.BodyHeight - 0.15f, s.Length); b.Center = new Vector3(0, 0.075f, 0); });
+            // On a low car it also reaches up into the cabin, past the height the traffic rays look at (half a metre
+            // over the wheel mounts): a car the rays fly over is a car that gets run into from behind.
+            float rayHeight = s.WheelRadius + 0.25f + 0.5f, reach = MathF.Max(0, rayHeight + 0.15f - bodyTop);
+            body.Add<BoxCollider>(b => { b.Size = new Vector3(s.Width, s.BodyHeight - 0.15f + reach, s.Length); b.Center = new Vector3(0, 0.075f + reach / 2, 0); });
             MeshRenderer.AddTo(body, Shared("TrafficBody" + model, () => DentableBox(new Vector3(s.Width, s.BodyHeight, s.Length))), paint);
 
             var dentable = new List<MeshFilter> { body.Get<MeshFilter>()! };

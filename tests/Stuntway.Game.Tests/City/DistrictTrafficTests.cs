@@ -16,6 +16,7 @@ public sealed class DistrictTrafficTests : IDisposable
     public void TrafficSpawnsAndDrivesOnDowntownsLanes()
     {
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        Rand.Seed(14); // the reset draws from the clock: a seed makes the traffic the same every run
         BuiltDistrict district = DistrictBuilder.Build(DistrictBuilder.Layout("downtown")!);
         TrafficCars.BuildContainer();
         var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };

@@ -34,3 +34,29 @@ public sealed class LevelContentTests : IDisposable
         Assert.NotNull(Stuntway.Engine.Rendering.Camera.Main);
     }
 }
+
+/// <summary>
+/// The season levels' default courses driven by the autopilot in the player's car: a change to the car's
+/// handling or to a level that makes a course undrivable shows here. --check-levels drives every variant.
+/// </summary>
+public sealed class SeasonCourseTests : IDisposable
+{
+    public void Dispose() => World.Reset();
+
+    public static TheoryData<string> SeasonLevels()
+    {
+        var data = new TheoryData<string>();
+        for (int season = 1; season <= 2; season++)
+            for (int level = 1; level <= 20; level++) data.Add($"Season{season}_Level{level}");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SeasonLevels))]
+    public void TheAutopilotFinishesTheDefaultCourseWithinTwiceItsTargetTime(string scene)
+    {
+        LevelFile level = LevelLoader.RegisterAll().Single(r => r.SceneName == scene).Level!;
+        LevelAutopilot pilot = LevelAutopilot.Run(scene, level, "default");
+        Assert.True(LevelCheck.Passed(pilot, level), $"{scene}: {pilot.Summary}, target {level.targetTime} s");
+    }
+}

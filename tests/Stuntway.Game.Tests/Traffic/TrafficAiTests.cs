@@ -147,4 +147,40 @@ public sealed class TrafficAiTests : IDisposable
         Assert.Equal(1f, ai.newinputSteer4);
         Assert.True(ai.steerInput > 0.5f);
     }
+
+    [Fact]
+    public void KerbsideThingsBesideTheLaneDoNotTurnTheCarButOneInItsPathDoes()
+    {
+        var lane = TrafficFixture.Lane(null, Vector3.Zero, new Vector3(0, 0, 240));
+        AITraficCarController ai = TrafficFixture.Car(Vector3.Zero, Vector3.UnitZ, lane[1].Transform);
+        _f.Host.Step(2);
+        // A parked car along the kerb, 2.4 m right of the lane's middle: the wide right ray meets it, but it is beside the path.
+        SceneObject parked = TrafficFixture.Block(ai.Transform.Position + new Vector3(2.4f, 0.8f, 6), "Untagged", new Vector3(1.8f, 1.6f, 4.4f));
+        _f.Host.Step(4);
+        Assert.False(ai.wideTurn);
+        Assert.Equal(0f, ai.newinputSteer1);
+        World.DestroyNow(parked);
+        // A skip jutting into the lane is still steered round.
+        TrafficFixture.Block(ai.Transform.Position + new Vector3(1.2f, 0.8f, 3), "Untagged", new Vector3(1.2f, 1.6f, 1.2f));
+        _f.Host.Step(4);
+        Assert.True(ai.wideTurn);
+        Assert.True(ai.newinputSteer1 < 0);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HeadLampsBurnWhileTheStreetLampsDo(bool lampsOn)
+    {
+        Stuntway.Engine.Rendering.RenderSettings.LampsOn = lampsOn;
+        var lane = TrafficFixture.Lane(null, Vector3.Zero, new Vector3(0, 0, 240));
+        AITraficCarController ai = TrafficFixture.Car(Vector3.Zero, Vector3.UnitZ, lane[1].Transform);
+        _f.Host.Step(6);
+        var cc = ai.Get<Stuntway.Game.Vehicles.CarControllerPretty>()!;
+        Assert.Equal(lampsOn, cc.Front_light_left!.ActiveSelf);
+        Assert.Equal(lampsOn, cc.Front_light_right!.ActiveSelf);
+        Stuntway.Engine.Rendering.RenderSettings.LampsOn = !lampsOn;
+        _f.Host.Step(4);
+        Assert.Equal(!lampsOn, cc.Front_light_left!.ActiveSelf);
+    }
 }

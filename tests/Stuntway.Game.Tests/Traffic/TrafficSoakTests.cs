@@ -17,21 +17,45 @@ public sealed class TrafficSoakTests(ITestOutputHelper output) : IDisposable
         AI_EnablerCar.ResetStatics();
     }
 
-    [Fact]
-    public void TwentyFiveCarsForThreeMinutesStayOnTheRoadAndNoneStandsStillWithoutAReason()
+    static void Fresh()
     {
         TestState.Fresh();
         Rand.Seed(16);
         RandomSpawn.ResetStatics();
         AI_EnablerCar.ResetStatics();
         AITraficCarController.ResetStatics();
-        TrafficTown town = TrafficTown.Build(cars: 25);
-        TrafficSoakReport r = TrafficSoak.Run(town, 180);
-        output.WriteLine(r.ToString());
+    }
+
+    /// <summary>What every soak must show: traffic came and went, no car drove off the road or stood still without a reason.</summary>
+    static void AssertLivingTraffic(TrafficSoakReport r)
+    {
         Assert.True(r.Spawned >= 25, r.ToString());
         Assert.True(r.Despawned > 0, r.ToString());
         Assert.Equal(0, r.CarsOffRoad);
         Assert.True(r.LongestUnexplainedStandstillSeconds < 60, r.ToString());
+    }
+
+    [Fact]
+    public void TwentyFiveCarsForThreeMinutesStayOnTheRoadAndNoneStandsStillWithoutAReason()
+    {
+        Fresh();
+        TrafficTown town = TrafficTown.Build(cars: 25);
+        TrafficSoakReport r = TrafficSoak.Run(town, 180);
+        output.WriteLine(r.ToString());
+        AssertLivingTraffic(r);
         Assert.Equal(town.Spawner.intclone, r.InPlayAtEnd);
+    }
+
+    [Fact]
+    public void HarbourTrafficForTwoMinutesStaysOnTheRoadAndRarelyCrashes()
+    {
+        Fresh();
+        DistrictTraffic district = DistrictTraffic.Build("harbour", cars: 25)!;
+        TrafficSoak.OffRoadSeen = car => output.WriteLine($"{car.Name} off the road at {car.Transform.Position}");
+        TrafficSoakReport r = TrafficSoak.Run(district, 120);
+        output.WriteLine(r.ToString());
+        AssertLivingTraffic(r);
+        // Before the spawn volumes reached over a dropping car and the rays saw low cars, this was 10.75.
+        Assert.True(r.TrafficCollisionsPerMinute < 4, r.ToString());
     }
 }
