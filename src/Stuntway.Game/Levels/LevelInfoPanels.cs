@@ -82,6 +82,9 @@ public class UI_LevelInfoMenu : Component
     public Sprite? CratesNoDone, CratesDone, ComleteNoDone, ComleteDone;
     public Image? Comlete_Level_Image, Comlete_Time_Image, Comlete_Crates_Image, Comlete_Crates;
     public List<Image?> CratesPanel = [null, null, null, null];
+    /// <summary>The best medal won here, and the three medal times.</summary>
+    public Image? Medal_Image;
+    public Text? MedalTimes_text, MedalName_text;
     public List<SceneObject?> VersusBattleEnabled = new(), VersusBattleDisabled = new();
     public int levelNum, GroupNum, GoalNum;
 
@@ -90,6 +93,14 @@ public class UI_LevelInfoMenu : Component
     protected override void OnCreate() => levelNum = GroupNum = 0;
     protected override void OnEnabled() => Refresh(force: true);
     protected override void OnFixedStep() => Refresh(force: false);
+
+    void ShowMedal(int group, int level, int target)
+    {
+        Records.Medal best = Records.MedalStore.Best(group, level);
+        if (Medal_Image != null) Medal_Image.Color = best == Records.Medal.None ? Dim : Records.MedalStore.ColorOf(best);
+        if (MedalName_text != null) MedalName_text.Content = Records.MedalStore.Name(best);
+        if (MedalTimes_text != null) MedalTimes_text.Content = Records.MedalTimes.For(target).Caption();
+    }
 
     public void Refresh(bool force)
     {
@@ -112,6 +123,7 @@ public class UI_LevelInfoMenu : Component
         Mark(Comlete_Time_Image, inTime ? ComleteDone : ComleteNoDone, inTime);
         if (inTime) GoalNum++;
         if (GoalNum_text != null) GoalNum_text.Content = GoalNum + "/3";
+        ShowMedal(group, level, target);
         levelNum = level;
         GroupNum = group;
     }

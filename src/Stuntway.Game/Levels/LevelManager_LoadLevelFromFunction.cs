@@ -76,6 +76,7 @@ public class LevelManager_LoadLevelFromFunction : Component
         Stats.Instance.SetTempVar("interst_show_rest", Stats.Instance.GetTempVarInt("interst_show_rest", 1) + 1);
         AnalyticsEvents.LevelRestartForCheckPint();
         Ads.ShowInterstatialAds("restart_for_check_point");
+        SkillMissionController.CarryClock();
         ReloadLevel();
     }
 
@@ -101,6 +102,7 @@ public class LevelManager_LoadLevelFromFunction : Component
             SkillMissionController.RestartForADS = true;
             SkillMissionController.IsLevelRestart = true;
             AnalyticsEvents.LevelСontinue();
+            SkillMissionController.CarryClock();
             ReloadLevel();
         });
     }

@@ -15,11 +15,19 @@ public partial class SkillMissionController
     /// <summary>The finish beat the stored best time (or there was none).</summary>
     public bool NewBestTime;
 
+    /// <summary>The clock a checkpoint restart takes into the reloaded level: time lost before it stays lost.</summary>
+    static float s_carriedRunTime;
+
     AxisCarController? _axis;
+
+    /// <summary>Called as a checkpoint restart leaves the scene: the new scene's clock goes on from this run's.</summary>
+    public static void CarryClock() => s_carriedRunTime = Instance?.RunTime ?? 0;
 
     void ClockCreate()
     {
-        RunTime = 0;
+        // Taken once: a level restart or the next level starts from zero.
+        RunTime = s_carriedRunTime;
+        s_carriedRunTime = 0;
         RunClockRunning = NewBestTime = false;
     }
 

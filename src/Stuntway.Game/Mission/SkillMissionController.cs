@@ -188,6 +188,7 @@ public partial class SkillMissionController : Component
         StartMission = TriggerCheckPoint = RestartForADS = IsLevelRestart = false;
         intCheckPoint = intSavePoint = intCheckPointRestart = intCheckPointRestartForADS = 0;
         StatusBar_fillAmount = 0;
+        s_carriedRunTime = 0;
         _instance = null;
     }
 

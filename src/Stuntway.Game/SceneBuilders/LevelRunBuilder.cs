@@ -10,6 +10,7 @@ using Stuntway.Game.Economy;
 using Stuntway.Game.Levels;
 using Stuntway.Game.Mission;
 using Stuntway.Game.Quality;
+using Stuntway.Game.Records;
 using Stuntway.Game.Ui;
 using Stuntway.Game.Vehicles;
 
@@ -30,6 +31,8 @@ public sealed class RunCourse
     public List<(Vector3 Position, Quaternion Rotation)> Route = [];
     /// <summary>The course variants the adaptive difficulty switches between, when the level has them.</summary>
     public SceneObject? EasyVariant, DefaultVariant, HardVariant;
+    /// <summary>Seconds for the gold medal (0: none).</summary>
+    public float TargetTime;
 }
 
 /// <summary>The objects of a built level run, for the level loader and for tests.</summary>
@@ -75,7 +78,9 @@ public static class LevelRunBuilder
             d.m_default = course.DefaultVariant;
             d.m_hard_1 = course.HardVariant;
         });
-        return BuildOnGates(systems, checkpoints, finish, waypoints);
+        LevelRun run = BuildOnGates(systems, checkpoints, finish, waypoints);
+        if (run.Mission.Owner.Get<GhostRace>() is { } race) race.TargetTime = course.TargetTime;
+        return run;
     }
 
     /// <summary>
@@ -136,6 +141,8 @@ public static class LevelRunBuilder
             m.FinishPoint = finishPoint;
             m.statusBarCheck = statusBar;
         });
+        missionObject.Add<GhostRace>(g => g.Mission = mission);
+        missionObject.Add<MarkerStyle>(g => g.Mission = mission);
 
         LevelScreens.Built ui = LevelScreens.Build(loader, swipe);
         systems.Add<LevelShortcuts>(s => { s.canvas = ui.Canvas; s.pause = ui.Pause; s.loader = loader; });

@@ -10,6 +10,7 @@ using Stuntway.Game.Core;
 using Stuntway.Game.Economy;
 using Stuntway.Game.Levels;
 using Stuntway.Game.Mission;
+using Stuntway.Game.Records;
 using Stuntway.Game.Ui;
 
 namespace Stuntway.Game.SceneBuilders;
@@ -129,6 +130,12 @@ internal static class LevelScreens
             .Text(time, () => timeText.Of(SkillMissionController.Instance?.RunTime ?? 0))
             .Text(speed, () => speedText.Of((int)MathF.Round(ShownSpeed())))
             .Text(percent, () => "");
+
+        // The split against the best run, a while after each checkpoint: green ahead, red behind.
+        Text split = UiBuild.Label(d, "Split", "", Anchor.Top, new Vector2(400, 70), new Vector2(0, 265), 56);
+        split.ShadowColor = UiTheme.Shadow;
+        bind.Text(split, () => GhostRace.Current is { SplitShowing: true, LastSplit: float s } ? SplitTimes.Format(s) : "")
+            .Color(split, () => (GhostRace.Current?.LastSplit ?? 0) < 0 ? UiTheme.Positive : UiTheme.Danger);
         return (driving, hud, statusBar, pause);
     }
 
@@ -303,6 +310,13 @@ internal static class LevelScreens
             .Text(x2Text, () => bank.m_txtGetX2)
             .Text(time, () => timeText.Of(SkillMissionController.Instance?.RunTime ?? 0));
         best.Owner.Add<ShowWhile>(w => w.Condition = () => SkillMissionController.Instance?.NewBestTime ?? false);
+
+        // The medal the time won, at the card's corner.
+        Image medal = UiBuild.Image(c, "Medal", UiSprites.Star, Anchor.TopRight, new Vector2(130, 130), new Vector2(-40, 40), Clear);
+        Text medalName = UiBuild.Label(c, "MedalName", "", Anchor.TopRight, new Vector2(220, 44), new Vector2(5, 175), 32);
+        bind.Color(medal, () => MedalStore.ColorOf(GhostRace.Current?.FinishMedal ?? Medal.None))
+            .Color(medalName, () => MedalStore.ColorOf(GhostRace.Current?.FinishMedal ?? Medal.None))
+            .Text(medalName, () => MedalStore.Name(GhostRace.Current?.FinishMedal ?? Medal.None));
         return screen;
     }
 

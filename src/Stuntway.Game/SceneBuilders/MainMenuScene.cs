@@ -5,6 +5,7 @@ using Stuntway.Engine.UI;
 using Stuntway.Game.Economy;
 using Stuntway.Game.Garage;
 using Stuntway.Game.Levels;
+using Stuntway.Game.Records;
 using Stuntway.Game.Services;
 using Stuntway.Game.Ui;
 
@@ -435,6 +436,9 @@ public static class MainMenuScene
         slots.Owner.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Row; g.Spacing = 8; g.Along = LayoutAlign.Start; });
         var crates = new List<Image?>();
         for (int s = 0; s < 4; s++) crates.Add(UiBuild.Image(slots.Owner.Transform, "Slot" + (s + 1), UiSprites.Crate, Anchor.Center, new Vector2(56, 56)));
+        Image medal = UiBuild.Image(t, "Medal", UiSprites.Star, Anchor.TopRight, new Vector2(60, 60), new Vector2(-190, 26));
+        Text medalName = UiBuild.Label(t, "MedalName", "", Anchor.TopRight, new Vector2(140, 30), new Vector2(-150, 84), 22, TextAlign.Center, UiTheme.TextMuted);
+        Text medalTimes = UiBuild.Label(t, "MedalTimes", "", Anchor.TopLeft, new Vector2(500, 36), new Vector2(40, 368), 24, TextAlign.Left, UiTheme.TextMuted);
         p.LevelPlay = KeyButton(t, "PlayLevel", "PLAY", Anchor.Bottom, new Vector2(440, 120), new Vector2(0, -36), () => PlaySelected(p), UiTheme.Positive);
         return info.Owner.Add<UI_LevelInfoMenu>(l =>
         {
@@ -450,6 +454,9 @@ public static class MainMenuScene
             l.CratesDone = UiSprites.Crate;
             l.CratesNoDone = UiSprites.Crate;
             l.CratesPanel = crates;
+            l.Medal_Image = medal;
+            l.MedalName_text = medalName;
+            l.MedalTimes_text = medalTimes;
         });
     }
 
@@ -493,6 +500,8 @@ public static class MainMenuScene
         RectTransform audio = SettingsPage(body, "AudioPage");
         RectTransform language = SettingsPage(body, "LanguagePage");
         RectTransform desktop = SettingsPage(body, "DesktopPage");
+        RectTransform aids = SettingsPage(body, "AidsPage");
+        AidsPage(aids.Owner.Transform);
         AudioPage(audio.Owner.Transform);
         LanguagePage(language.Owner.Transform, p.SettingButton);
         UI_OpenAnimation controls = Controls(root);
@@ -502,9 +511,9 @@ public static class MainMenuScene
         {
             o.PageNext_icon = next.Owner;
             o.PagePrev_icon = prev.Owner;
-            o.Pages = [audio.Owner, language.Owner, desktop.Owner];
+            o.Pages = [audio.Owner, language.Owner, desktop.Owner, aids.Owner];
             o.PageTitle = pageTitle;
-            o.PageTitles = ["AUDIO", "LANGUAGE", "DESKTOP"];
+            o.PageTitles = ["AUDIO", "LANGUAGE", "DESKTOP", "DRIVING AIDS"];
         });
         next.OnClick.Add(p.OptionPages.Next);
         prev.OnClick.Add(p.OptionPages.Prev);
@@ -616,6 +625,25 @@ public static class MainMenuScene
             v.MouseSteering = sensText;
             v.MouseSlider = sens;
         });
+    }
+
+    /// <summary>The ghost of the best run, the beam over the next checkpoint and the colour-blind markers, each on or off.</summary>
+    static void AidsPage(Transform page)
+    {
+        UiBindings bind = page.Owner.Add<UiBindings>();
+        float y = 20;
+        foreach ((string name, string caption, Func<bool> get, Action<bool> set) in new (string, string, Func<bool>, Action<bool>)[]
+        {
+            ("Ghost", "GHOST OF BEST RUN", () => RunAssistSettings.Ghost, v => RunAssistSettings.Ghost = v),
+            ("NextCheckpoint", "NEXT CHECKPOINT BEAM", () => RunAssistSettings.NextCheckpointBeam, v => RunAssistSettings.NextCheckpointBeam = v),
+            ("ColourBlind", "COLOUR-BLIND MARKERS", () => RunAssistSettings.ColourBlindMarkers, v => RunAssistSettings.ColourBlindMarkers = v),
+        })
+        {
+            RectTransform row = Row(page, name, y, caption);
+            y += 86;
+            Text value = Stepper(row.Owner.Transform, _ => set(!get()), out _, out _);
+            bind.Text(value, () => get() ? "ON" : "OFF");
+        }
     }
 
     static UI_OpenAnimation Controls(Transform root)

@@ -27,7 +27,7 @@ public static class TestRunCourse
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Add<BoxCollider>(b => b.Size = new Vector3(600, 1, 600));
 
-        var course = new RunCourse { StartPosition = new Vector3(StreetX, 0, StartZ) };
+        var course = new RunCourse { StartPosition = new Vector3(StreetX, 0, StartZ), TargetTime = 14f };
         for (int i = 1; i <= 3; i++)
             course.Checkpoints.Add(new RunGate(new Vector3(StreetX, 0, StartZ + i * 35), Quaternion.Identity, new Vector3(12, 5, 3)));
         course.Finish = new RunGate(new Vector3(StreetX, 0, FinishZ), Quaternion.Identity, new Vector3(12, 5, 3));

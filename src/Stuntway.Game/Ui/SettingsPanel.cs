@@ -294,9 +294,10 @@ public class Options_PageButtonsSwitch : ParameterStepper
 
     public override void Save()
     {
-        if (Parametr >= 2)
+        int last = Math.Max(0, Pages.Count - 1);
+        if (Parametr >= last)
         {
-            Parametr = 2;
+            Parametr = last;
             PageNext_icon?.SetActive(false);
         }
         else PageNext_icon?.SetActive(true);

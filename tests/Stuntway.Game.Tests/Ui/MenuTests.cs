@@ -271,7 +271,8 @@ public class MenuTests
     [Theory]
     [InlineData(0, false, true)]
     [InlineData(1, true, true)]
-    [InlineData(2, true, false)]
+    [InlineData(2, true, true)]
+    [InlineData(3, true, false)]
     [InlineData(7, true, false)]
     [InlineData(-3, false, true)]
     public void OptionsArrowsShowOnlyWhereThereIsAPage(int stored, bool prev, bool next)
@@ -283,6 +284,40 @@ public class MenuTests
         Options_PageButtonsSwitch pages = p.OptionPages;
         Assert.Equal((prev, next), (pages.PagePrev_icon!.ActiveSelf, pages.PageNext_icon!.ActiveSelf));
         Assert.Equal(1, pages.Pages.Count(o => o!.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheLevelInfoPanelShowsTheBestMedalAndTheMedalTimes()
+    {
+        MainMenuScene.Parts p = Menu();
+        LevelManager_Data.MissionLoadGroupsNum = 1;
+        LevelManager_Data.MissionLoadLevelNum = 1;
+        LevelManager_Data.Argument_2 = "60";
+        p.LevelInfo.Refresh(force: true);
+        Assert.Equal("", p.LevelInfo.MedalName_text!.Content);
+        Assert.Equal("GOLD 1:00   SILVER 1:15   BRONZE 1:30", p.LevelInfo.MedalTimes_text!.Content);
+        Stuntway.Game.Records.MedalStore.Record(1, 1, Stuntway.Game.Records.Medal.Silver);
+        p.LevelInfo.Refresh(force: true);
+        Assert.Equal("SILVER", p.LevelInfo.MedalName_text.Content);
+    }
+
+    [Fact]
+    public void TheDrivingAidsPageSwitchesEachAidInTheStore()
+    {
+        Prefs.SetInt("OptionsMenuSelect_Control", 3);
+        MainMenuScene.Parts p = Menu();
+        p.Settings.UIOpen();
+        Host.Step();
+        Transform page = p.OptionPages.Pages[^1]!.Transform;
+        Assert.False(Stuntway.Game.Records.RunAssistSettings.ColourBlindMarkers);
+        page.Find("ColourBlind/Next")!.Owner.Get<Button>()!.OnClick.Invoke();
+        Host.Step();
+        Assert.True(Stuntway.Game.Records.RunAssistSettings.ColourBlindMarkers);
+        Assert.Equal("ON", page.Find("ColourBlind/Value/Text")!.Owner.Get<Text>()!.Content);
+        page.Find("Ghost/Prev")!.Owner.Get<Button>()!.OnClick.Invoke();
+        Host.Step();
+        Assert.False(Stuntway.Game.Records.RunAssistSettings.Ghost);
+        Assert.Equal("OFF", page.Find("Ghost/Value/Text")!.Owner.Get<Text>()!.Content);
     }
 
     [Fact]
