@@ -113,6 +113,7 @@ public static partial class World
         for (int i = 0; i < s_destroyQueue.Count; i++) DestroyNow(s_destroyQueue[i]);
         s_destroyQueue.Clear();
         CompactIfSparse();
+        SweepIndexes();
     }
 
     /// <summary>Destroys everything that is not kept across loads nor part of the incoming scene (scene switch).</summary>
