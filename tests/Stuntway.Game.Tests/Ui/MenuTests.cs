@@ -237,6 +237,26 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheMusicSliderFollowsTheStepperAndTheStepperKeepsWhatTheSliderSets()
+    {
+        MainMenuScene.Parts p = Menu();
+        p.Settings.UIOpen();
+        Host.Step();
+        MusicSwitch music = World.FindFirst<MusicSwitch>()!;
+        Slider slider = World.FindFirst<MusicVolumeSlider>()!.volume!;
+        music.Next();
+        music.Next();
+        Host.Step();
+        Host.Step();
+        Assert.Equal(0.8f, Data.MusicVolume, 4);
+        Assert.Equal(0.8f, slider.Value, 4);
+        Assert.Equal(0.8f, Prefs.GetFloat("MusicVolume", 0), 4);
+        slider.Value = 0.3f;
+        Host.Step();
+        Assert.Equal(0.3f, Data.MusicVolume, 4);
+    }
+
+    [Fact]
     public void LanguageButtonCyclesFourLanguagesAndAStoredTwelveIsEnglish()
     {
         Prefs.SetInt("LanguageId", 12);
