@@ -213,6 +213,16 @@ public class MenuTests
         Assert.Equal("Licenses : SEASON 1.", stats.AllLicense!.Content);
     }
 
+    [Fact]
+    public void StatisticsBeforeAnyDrivingShowNoAverageSpeed()
+    {
+        MainMenuScene.Parts p = Menu();
+        p.Statistics.UIOpen();
+        GameStatistic stats = p.Statistics.Owner.Get<GameStatistic>()!;
+        stats.Fill();
+        Assert.Equal("Average speed = 0.0 KM/H", stats.TotalAverageSpeed!.Content);
+    }
+
     [Theory]
     [InlineData(3725f, "1H 02M")]
     [InlineData(59f, "00M")]
