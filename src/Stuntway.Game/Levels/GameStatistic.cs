@@ -72,7 +72,7 @@ public class GameStatistic : Component
         Set(TotalTasksFinished, L("TasksFinished") + " = " + Num(Prefs.GetInt(TasksFinishedKey, 0)));
         Set(TotalCarHit, L("CarHit") + " = " + Num(Prefs.GetInt(CarHitKey, 0)));
         Set(TotalPedestrianHit, L("PedestrianHit") + " = " + Num(Prefs.GetInt(PedestrianHitKey, 0)));
-        Set(TotalJumps, "Jumps = " + Num(Prefs.GetInt(JumpsKey, 0)));
+        Set(TotalJumps, L("STAT_JUMPS") + " = " + Num(Prefs.GetInt(JumpsKey, 0)));
         Set(AllLicense, L("License") + " : " + Licenses() + ".");
     }
 

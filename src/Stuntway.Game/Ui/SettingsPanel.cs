@@ -320,7 +320,12 @@ public class Options_PageButtonsSwitch : ParameterStepper
             PagePrev_icon?.SetActive(false);
         }
         for (int i = 0; i < Pages.Count; i++) Pages[i]?.SetActive(i == Parametr);
-        if (PageTitle != null && Parametr < PageTitles.Length) PageTitle.Content = PageTitles[Parametr];
+        if (PageTitle != null && Parametr < PageTitles.Length)
+        {
+            // The titles are row keys; a localizer on the title keeps it in step with a language change.
+            if (PageTitle.Owner.Get<TextLocalizer>() is { } localizer) localizer.StringKey = PageTitles[Parametr];
+            PageTitle.Content = TextLocalizerFunctions.GetText(PageTitles[Parametr]);
+        }
     }
 }
 
