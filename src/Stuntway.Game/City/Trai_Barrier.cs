@@ -168,4 +168,23 @@ public sealed class Trai_Barrier : Component
     {
         foreach (Collider c in StopColliders) c.Owner.Layer = on ? Layers.STOP : AITraficCarController.StopMarkerOffLayer;
     }
+
+    /// <summary>Metres along the way ahead to the nearest crossing whose barriers are down, or -1: what a
+    /// driver waits at for the train. Crossings beside the way (over 10 m off it) and under 2 m ahead do not count.</summary>
+    public static float ClosedAhead(Trai_Barrier[] crossings, Vector3 pos, Vector3 flatForward, float reach)
+    {
+        if (flatForward.LengthSquared() < 1e-6f) return -1;
+        Vector3 ahead = Vector3.Normalize(flatForward);
+        float nearest = -1;
+        foreach (Trai_Barrier b in crossings)
+        {
+            if (!b.Alive() || !(b.Close || b.StopCollidersOn)) continue;
+            Vector3 to = b.Transform.Position - pos;
+            to.Y = 0;
+            float along = Vector3.Dot(to, ahead);
+            if (along < 2f || along > reach || (to - ahead * along).Length() >= 10f) continue;
+            if (nearest < 0 || along < nearest) nearest = along;
+        }
+        return nearest;
+    }
 }
