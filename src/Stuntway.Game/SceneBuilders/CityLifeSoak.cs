@@ -66,7 +66,7 @@ public static class CityLifeSoak
             int warmup = Math.Min(steps / 4, 50 * 60);
             Traffic.RandomSpawn? traffic = World.FindFirst<Traffic.RandomSpawn>();
             int trafficSpawned = traffic?.Spawned ?? 0, trafficDespawned = traffic?.Despawned ?? 0;
-            var wasShown = new bool[walkers?.Clone.Length ?? 0];
+            bool[] wasShown = []; // the pool is filled on its first frame
             var route = course.Route.Select(t => t.Position).ToArray();
             for (int s = 0; s < steps; s++)
             {
@@ -83,7 +83,8 @@ public static class CityLifeSoak
                 if (s == warmup) memStart = Memory();
                 if (s == Math.Max(warmup + 1, steps / 2)) memMiddle = Memory();
                 if (walkers == null) continue;
-                for (int i = 0; i < wasShown.Length && i < walkers.Clone.Length; i++)
+                if (wasShown.Length != walkers.Clone.Length) Array.Resize(ref wasShown, walkers.Clone.Length);
+                for (int i = 0; i < wasShown.Length; i++)
                 {
                     bool now = walkers.Clone[i].ActiveSelf;
                     if (now && !wasShown[i]) walkerSpawns++;
