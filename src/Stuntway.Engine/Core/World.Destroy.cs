@@ -129,5 +129,6 @@ public static partial class World
         }
         s_timedDestroys.RemoveAll(t => t.obj.IsDestroyedFlag);
         CompactIfSparse();
+        SweepIndexes(); // the old scene is let go before the next one is built
     }
 }
