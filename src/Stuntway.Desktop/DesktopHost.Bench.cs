@@ -105,7 +105,9 @@ internal sealed partial class DesktopHost
         var objects = new long[presets.Length];
         var speed = new double[presets.Length];
         int gcs = GC.CollectionCount(0);
+        var life = new CityLife();
         for (int block = 0; block < frames / LevelBenchBlock; block++)
+        {
             for (int p = 0; p < presets.Length; p++)
             {
                 QualitySettings.Shadows = presets[p].Shadows;
@@ -120,6 +122,8 @@ internal sealed partial class DesktopHost
                 // A picture of each preset halfway, between measured frames.
                 if (block == frames / LevelBenchBlock / 2) SaveBenchScreenshot(scene, presets[p].Name);
             }
+            life += CityLifeInPlay();
+        }
         gcs = GC.CollectionCount(0) - gcs;
         QualitySettings.Shadows = autoShadows;
 
@@ -132,6 +136,7 @@ internal sealed partial class DesktopHost
             Figure($"level_fps_mean_{name}", frames * 1000 / total, "fps");
             Figure($"level_fps_p5_{name}", 1000 / t[(int)(frames * 0.95)], "fps");
             Figure($"level_frame_ms_mean_{name}", total / frames, "ms");
+            Figure($"level_frame_ms_median_{name}", t[frames / 2], "ms");
             Figure($"level_frame_ms_p95_{name}", t[(int)(frames * 0.95)], "ms");
             Figure($"level_draw_calls_{name}", draws[p] / (double)frames, "calls/frame");
             Figure($"level_objects_drawn_{name}", objects[p] / (double)frames, "objects/frame");
@@ -140,6 +145,11 @@ internal sealed partial class DesktopHost
             Figure($"level_frames_without_alloc_{name}", 100.0 * a.Count(x => x == 0) / frames, "%");
             Figure($"level_car_speed_{name}", speed[p] / frames, "km/h");
         }
+        int blocks = frames / LevelBenchBlock;
+        Figure($"level_traffic_in_play_{tag}", life.Traffic / (double)blocks, "cars");
+        Figure($"level_walkers_in_play_{tag}", life.Walkers / (double)blocks, "walkers");
+        Figure($"level_trains_in_play_{tag}", life.Trains / (double)blocks, "trains");
+        Figure($"level_renderers_in_scene_{tag}", life.Renderers / (double)blocks, "objects");
         Figure($"level_shadows_in_auto_{tag}", autoShadows == ShadowQuality.Off ? 0 : 1, "on");
         Figure($"level_gen0_collections_{tag}", gcs, "count");
         Figure($"level_measured_frames_{tag}", frames, "frames/preset");
@@ -147,6 +157,19 @@ internal sealed partial class DesktopHost
         foreach (string line in results) Console.WriteLine(line);
         return pilot.Status == AutopilotStatus.Failed ? LevelBenchFailed("the autopilot failed: " + pilot.Summary) : 0;
     }
+
+    readonly record struct CityLife(int Traffic, int Walkers, int Trains, int Renderers)
+    {
+        public static CityLife operator +(CityLife a, CityLife b) =>
+            new(a.Traffic + b.Traffic, a.Walkers + b.Walkers, a.Trains + b.Trains, a.Renderers + b.Renderers);
+    }
+
+    /// <summary>Traffic cars, walkers and trains in play, and the drawable objects of the scene, between measured frames.</summary>
+    static CityLife CityLifeInPlay() => new(
+        World.FindAll<Stuntway.Game.Traffic.AITraficCarController>().Count(c => c.Owner.ActiveInHierarchy),
+        World.FindAll<Stuntway.Game.City.CharacterRandomTexture>().Count(w => w.Owner.ActiveInHierarchy && !w.Destroy_ped),
+        World.FindAll<Stuntway.Game.City.OnActiveTrain>().Sum(t => t.trains.Count(o => o != null && o.ActiveInHierarchy)),
+        World.FindAll<MeshRenderer>().Count(r => r.Owner.ActiveInHierarchy));
 
     /// <summary>The level's first frame that takes the start tap has been drawn (any level when scene is null).</summary>
     static bool Interactive(string? scene) =>
