@@ -14,7 +14,7 @@ public sealed class LevelRenderBench : IBenchSuite
     /// <summary>
     /// Levels 15 to 20 of the first season ask for the most city life (25 traffic cars, 20 walkers,
     /// trains); driven, level 19 keeps the most of it in play (about 17 cars, 12 walkers and a train
-    /// near the car) and the most objects in the scene.
+    /// running) and the most objects in the scene.
     /// </summary>
     public const string BusiestLevel = "Season1_Level19";
 

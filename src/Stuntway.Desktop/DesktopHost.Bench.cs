@@ -106,12 +106,14 @@ internal sealed partial class DesktopHost
         var speed = new double[presets.Length];
         int gcs = GC.CollectionCount(0);
         var life = new CityLife();
+        var split = new (long Game, long Render, long Interface)[presets.Length];
         for (int block = 0; block < frames / LevelBenchBlock; block++)
         {
             for (int p = 0; p < presets.Length; p++)
             {
                 QualitySettings.Shadows = presets[p].Shadows;
                 for (int i = 0; i < LevelBenchSettle; i++) LevelBenchFrame(out _);
+                _levelAlloc = split[p];
                 for (int i = block * LevelBenchBlock; i < (block + 1) * LevelBenchBlock; i++)
                 {
                     times[p, i] = LevelBenchFrame(out allocs[p, i]) * 1000;
@@ -119,6 +121,7 @@ internal sealed partial class DesktopHost
                     objects[p] += _renderer.ObjectsDrawn;
                     speed[p] += axis.SpeedKmh;
                 }
+                split[p] = _levelAlloc;
                 // A picture of each preset halfway, between measured frames.
                 if (block == frames / LevelBenchBlock / 2) SaveBenchScreenshot(scene, presets[p].Name);
             }
@@ -142,13 +145,16 @@ internal sealed partial class DesktopHost
             Figure($"level_objects_drawn_{name}", objects[p] / (double)frames, "objects/frame");
             Figure($"level_alloc_mean_{name}", a.Average(), "bytes/frame");
             Figure($"level_alloc_median_{name}", a[frames / 2], "bytes/frame");
+            Figure($"level_alloc_game_{name}", split[p].Game / (double)frames, "bytes/frame");
+            Figure($"level_alloc_render_{name}", split[p].Render / (double)frames, "bytes/frame");
+            Figure($"level_alloc_interface_{name}", split[p].Interface / (double)frames, "bytes/frame");
             Figure($"level_frames_without_alloc_{name}", 100.0 * a.Count(x => x == 0) / frames, "%");
             Figure($"level_car_speed_{name}", speed[p] / frames, "km/h");
         }
         int blocks = frames / LevelBenchBlock;
         Figure($"level_traffic_in_play_{tag}", life.Traffic / (double)blocks, "cars");
         Figure($"level_walkers_in_play_{tag}", life.Walkers / (double)blocks, "walkers");
-        Figure($"level_trains_in_play_{tag}", life.Trains / (double)blocks, "trains");
+        Figure($"level_train_cars_in_play_{tag}", life.Trains / (double)blocks, "cars");
         Figure($"level_renderers_in_scene_{tag}", life.Renderers / (double)blocks, "objects");
         Figure($"level_shadows_in_auto_{tag}", autoShadows == ShadowQuality.Off ? 0 : 1, "on");
         Figure($"level_gen0_collections_{tag}", gcs, "count");
@@ -158,13 +164,16 @@ internal sealed partial class DesktopHost
         return pilot.Status == AutopilotStatus.Failed ? LevelBenchFailed("the autopilot failed: " + pilot.Summary) : 0;
     }
 
+    // Where a level frame's bytes were allocated: the game's frame, the 3D drawing, the interface.
+    (long Game, long Render, long Interface) _levelAlloc;
+
     readonly record struct CityLife(int Traffic, int Walkers, int Trains, int Renderers)
     {
         public static CityLife operator +(CityLife a, CityLife b) =>
             new(a.Traffic + b.Traffic, a.Walkers + b.Walkers, a.Trains + b.Trains, a.Renderers + b.Renderers);
     }
 
-    /// <summary>Traffic cars, walkers and trains in play, and the drawable objects of the scene, between measured frames.</summary>
+    /// <summary>Traffic cars, walkers and train cars in play, and the drawable objects of the scene, between measured frames.</summary>
     static CityLife CityLifeInPlay() => new(
         World.FindAll<Stuntway.Game.Traffic.AITraficCarController>().Count(c => c.Owner.ActiveInHierarchy),
         World.FindAll<Stuntway.Game.City.CharacterRandomTexture>().Count(w => w.Owner.ActiveInHierarchy && !w.Destroy_ped),
@@ -200,11 +209,16 @@ internal sealed partial class DesktopHost
         long start = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
         GameLoop.RunFrame(1f / 60f);
+        long simulated = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         _renderer!.Render(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        long rendered = GC.GetAllocatedBytesForCurrentThread();
         _ui!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _levelAlloc.Game += simulated - before;
+        _levelAlloc.Render += rendered - simulated;
+        _levelAlloc.Interface += allocated - (rendered - before);
         _frames++;
         return Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
