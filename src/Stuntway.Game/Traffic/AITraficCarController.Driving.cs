@@ -159,18 +159,50 @@ public sealed partial class AITraficCarController
     /// <summary>
     /// The stop rules brake only once a car or a marker is a few metres from the car's middle: from street speed
     /// that is too late to stop. Straight ahead, farther out, the car looks for them and eases off so it can stop.
+    /// A ray flies over a low car, under one on a ramp and past one at the top of a slope, so the traffic cars in
+    /// play are also looked for by where they are: the nearest whose middle is in this car's lane ahead.
     /// </summary>
     void LookAhead()
     {
         _closing = 0;
         if (MoveRear || rigid == null) return;
         Vector3 ahead = Vector3.Normalize(fwd);
-        if (!PhysicsWorld.RayCast(pivotPos, ahead, out RayHit hit, LookAheadLength, obstacleLayers)) return;
-        if (hit.Transform.IsUnder(Transform) || !InPath(hit.Point)) return;
-        if (hit.Object.Tag is not (StopColliderTag or CarBotTag or Tags.Player)) return;
-        Vector3 otherVelocity = hit.Body?.Velocity ?? Vector3.Zero;
-        _closing = Vector3.Dot(rigid.Velocity - otherVelocity, ahead);
-        _gapAhead = hit.Distance - HalfLength;
+        if (PhysicsWorld.RayCast(pivotPos, ahead, out RayHit hit, LookAheadLength, obstacleLayers)
+            && !hit.Transform.IsUnder(Transform) && InPath(hit.Point) && hit.Object.Tag is StopColliderTag or CarBotTag or Tags.Player)
+        {
+            Vector3 otherVelocity = hit.Body?.Velocity ?? Vector3.Zero;
+            _closing = Vector3.Dot(rigid.Velocity - otherVelocity, ahead);
+            _gapAhead = hit.Distance - HalfLength;
+        }
+        CarAhead(ahead);
+    }
+
+    /// <summary>The nearest traffic car in play whose middle is ahead in this car's corridor, if nearer than the ray's find.</summary>
+    void CarAhead(Vector3 ahead)
+    {
+        Vector3 flat = ahead with { Y = 0 };
+        if (flat.LengthSquared() < 1e-4f) return;
+        flat = Vector3.Normalize(flat);
+        Vector3 side = new(-flat.Z, 0, flat.X);
+        Vector3 me = Transform.Position;
+        float best = _closing > 0 ? _gapAhead : float.MaxValue;
+        AITraficCarController? found = null;
+        foreach (AITraficCarController other in s_inPlay)
+        {
+            if (other == this || other.rigid == null) continue;
+            Vector3 to = other.Transform.Position - me;
+            if (MathF.Abs(to.Y) > 3f) continue;
+            float along = to.X * flat.X + to.Z * flat.Z;
+            if (along <= 0 || along > LookAheadLength + other.HalfLength) continue;
+            if (MathF.Abs(to.X * side.X + to.Z * side.Z) > HalfWidth + CorridorMargin + 0.5f * other.HalfWidth) continue;
+            float gap = along - HalfLength - other.HalfLength;
+            if (gap >= best) continue;
+            best = gap;
+            found = other;
+        }
+        if (found == null) return;
+        _closing = Vector3.Dot(rigid!.Velocity - found.rigid!.Velocity, flat);
+        _gapAhead = best;
     }
 
     /// <summary>Brake hard enough to stop short of what is ahead, when the car is closing on it.</summary>

@@ -119,6 +119,7 @@ public sealed partial class AITraficCarController : Component
 
     protected override void OnEnabled()
     {
+        if (!s_inPlay.Contains(this)) s_inPlay.Add(this);
         // A car taken from the pool again sets off afresh instead of carrying on its last manoeuvre.
         StillSteps = 0;
         resetTime = resetTimeAI = 0;
@@ -129,6 +130,10 @@ public sealed partial class AITraficCarController : Component
             MoveBrake = MoveRear = false;
         }
     }
+
+    protected override void OnDisabled() => s_inPlay.Remove(this);
+
+    protected override void OnDestroyed() => s_inPlay.Remove(this);
 
     protected override void OnFirstFrame()
     {
@@ -228,7 +233,14 @@ public sealed partial class AITraficCarController : Component
     /// <summary>Traffic cars wrecked by running into another traffic car since the last reset (a crash of two counts twice).</summary>
     public static int TrafficContacts;
 
-    public static void ResetStatics() => TrafficContacts = 0;
+    /// <summary>Traffic cars whose AI runs (wrecks included, parked cars not): what a car looks ahead for besides its ray.</summary>
+    static readonly List<AITraficCarController> s_inPlay = [];
+
+    public static void ResetStatics()
+    {
+        TrafficContacts = 0;
+        s_inPlay.Clear();
+    }
 
     protected override void OnContactBegan(Contact contact)
     {
