@@ -236,6 +236,14 @@ public sealed partial class AITraficCarController : Component
     /// <summary>Traffic cars whose AI runs (wrecks included, parked cars not): what a car looks ahead for besides its ray.</summary>
     static readonly List<AITraficCarController> s_inPlay = [];
 
+    /// <summary>A traffic car in play has its middle within <paramref name="radius"/> of the point.</summary>
+    public static bool CarWithin(Vector3 point, float radius)
+    {
+        foreach (AITraficCarController c in s_inPlay)
+            if (Vector3.DistanceSquared(c.Transform.Position, point) < radius * radius) return true;
+        return false;
+    }
+
     public static void ResetStatics()
     {
         TrafficContacts = 0;
