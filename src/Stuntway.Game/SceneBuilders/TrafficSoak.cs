@@ -20,10 +20,9 @@ public sealed record TrafficSoakReport(
 /// </summary>
 public static class TrafficSoak
 {
-    /// <summary>
-    /// A standstill is explained when the car is parked, wrecked, or waiting for something its
-    /// sensors see (a car, the player or a stop marker ahead, or its bumper touching something).
-    /// </summary>
+    // A standstill is explained when the car is parked, wrecked, or waiting for something its sensors see (a car,
+    // the player or a stop marker ahead, a car it is held behind, or its bumper touching something).
+
     /// <summary>Told of each car the first time it is found off the road (for diagnosis).</summary>
     public static Action<SceneObject>? OffRoadSeen;
 
@@ -70,7 +69,7 @@ public static class TrafficSoak
                 if (ai.Alarm && wreckedSeen.Add(ai)) wrecked++;
                 if (ai.FinishParkingAI || !ai.IsActiveAndEnabled) continue;
                 longest = Math.Max(longest, ai.StillSteps);
-                bool waiting = ai.Alarm || ai.RaycasForStop || (ai.FrontTriger?.TrigerActivate ?? false) || (ai.RearTriger?.TrigerActivate ?? false);
+                bool waiting = ai.Alarm || ai.RaycasForStop || ai.HeldBehind || (ai.FrontTriger?.TrigerActivate ?? false) || (ai.RearTriger?.TrigerActivate ?? false);
                 int run = ai.StillSteps == 0 ? 0 : waiting ? 0 : unexplained.GetValueOrDefault(ai) + 1;
                 unexplained[ai] = run;
                 longestUnexplained = Math.Max(longestUnexplained, run);

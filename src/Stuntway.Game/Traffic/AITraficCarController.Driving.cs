@@ -155,6 +155,10 @@ public sealed partial class AITraficCarController
 
     /// <summary>Closing speed (m/s) on what stands or drives ahead in this car's path, and the gap from the nose; 0 when nothing is.</summary>
     float _closing, _gapAhead;
+    bool _aheadSeen;
+
+    /// <summary>Held on its brakes close behind what stands ahead in its path, which its stop rays may not see.</summary>
+    public bool HeldBehind { get; private set; }
 
     /// <summary>
     /// The stop rules brake only once a car or a marker is a few metres from the car's middle: from street speed
@@ -165,6 +169,7 @@ public sealed partial class AITraficCarController
     void LookAhead()
     {
         _closing = 0;
+        _aheadSeen = false;
         if (MoveRear || rigid == null) return;
         Vector3 ahead = Vector3.Normalize(fwd);
         if (PhysicsWorld.RayCast(pivotPos, ahead, out RayHit hit, LookAheadLength, obstacleLayers)
@@ -173,6 +178,7 @@ public sealed partial class AITraficCarController
             Vector3 otherVelocity = hit.Body?.Velocity ?? Vector3.Zero;
             _closing = Vector3.Dot(rigid.Velocity - otherVelocity, ahead);
             _gapAhead = hit.Distance - HalfLength;
+            _aheadSeen = true;
         }
         CarAhead(ahead);
     }
@@ -185,15 +191,16 @@ public sealed partial class AITraficCarController
         flat = Vector3.Normalize(flat);
         Vector3 side = new(-flat.Z, 0, flat.X);
         Vector3 me = Transform.Position;
-        float best = _closing > 0 ? _gapAhead : float.MaxValue;
+        float best = _aheadSeen ? _gapAhead : float.MaxValue;
         AITraficCarController? found = null;
         foreach (AITraficCarController other in s_inPlay)
         {
-            if (other == this || other.rigid == null) continue;
+            if (other == this || other.rigid == null || !other.Owner.ActiveInHierarchy) continue;
             Vector3 to = other.Transform.Position - me;
-            if (MathF.Abs(to.Y) > 3f) continue;
             float along = to.X * flat.X + to.Z * flat.Z;
             if (along <= 0 || along > LookAheadLength + other.HalfLength) continue;
+            // Up or down a slope of up to about 14°, not on a deck over or under this road.
+            if (MathF.Abs(to.Y) > 1.5f + 0.25f * along) continue;
             if (MathF.Abs(to.X * side.X + to.Z * side.Z) > HalfWidth + CorridorMargin + 0.5f * other.HalfWidth) continue;
             float gap = along - HalfLength - other.HalfLength;
             if (gap >= best) continue;
@@ -203,11 +210,21 @@ public sealed partial class AITraficCarController
         if (found == null) return;
         _closing = Vector3.Dot(rigid!.Velocity - found.rigid!.Velocity, flat);
         _gapAhead = best;
+        _aheadSeen = true;
     }
 
-    /// <summary>Brake hard enough to stop short of what is ahead, when the car is closing on it.</summary>
+    /// <summary>Brake hard enough to stop short of what is ahead, when the car is closing on it; within the planned
+    /// gap of something not pulling away, stand on the brakes (the stop rays and the bumper sensor miss a low car
+    /// from a truck's height and one up a rise).</summary>
     void EaseOffForWhatIsAhead()
     {
+        HeldBehind = _aheadSeen && !MoveRear && _gapAhead < LookAheadGap && _closing > -0.3f;
+        if (HeldBehind)
+        {
+            motorInput = 0;
+            brakeInput = 1;
+            return;
+        }
         if (_closing <= 0.5f || MoveRear) return;
         float room = MathF.Max(_gapAhead - LookAheadGap, 0.1f);
         float needed = _closing * _closing / (2 * room);
@@ -364,7 +381,11 @@ public sealed partial class AITraficCarController
             newinputSteerCar_bot = 0.4f;
             resetTimeAIChange = 0;
         }
-        if (MoveRear || MoveBrake) brakeInput = 1;
+        if (MoveRear || MoveBrake)
+        {
+            brakeInput = 1;
+            HeldBehind = false;
+        }
         else EaseOffForWhatIsAhead();
     }
 

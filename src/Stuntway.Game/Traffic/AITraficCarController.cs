@@ -131,8 +131,6 @@ public sealed partial class AITraficCarController : Component
         }
     }
 
-    protected override void OnDisabled() => s_inPlay.Remove(this);
-
     protected override void OnDestroyed() => s_inPlay.Remove(this);
 
     protected override void OnFirstFrame()
@@ -233,14 +231,15 @@ public sealed partial class AITraficCarController : Component
     /// <summary>Traffic cars wrecked by running into another traffic car since the last reset (a crash of two counts twice).</summary>
     public static int TrafficContacts;
 
-    /// <summary>Traffic cars whose AI runs (wrecks included, parked cars not): what a car looks ahead for besides its ray.</summary>
+    /// <summary>Every traffic car made (a pooled one stays listed while out of play): what a car in play looks ahead for
+    /// besides its ray.</summary>
     static readonly List<AITraficCarController> s_inPlay = [];
 
     /// <summary>A traffic car in play has its middle within <paramref name="radius"/> of the point.</summary>
     public static bool CarWithin(Vector3 point, float radius)
     {
         foreach (AITraficCarController c in s_inPlay)
-            if (Vector3.DistanceSquared(c.Transform.Position, point) < radius * radius) return true;
+            if (c.Owner.ActiveInHierarchy && Vector3.DistanceSquared(c.Transform.Position, point) < radius * radius) return true;
         return false;
     }
 
