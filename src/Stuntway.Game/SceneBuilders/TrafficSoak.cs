@@ -69,7 +69,7 @@ public static class TrafficSoak
                 if (ai.Alarm && wreckedSeen.Add(ai)) wrecked++;
                 if (ai.FinishParkingAI || !ai.IsActiveAndEnabled) continue;
                 longest = Math.Max(longest, ai.StillSteps);
-                bool waiting = ai.Alarm || ai.RaycasForStop || ai.HeldBehind || (ai.FrontTriger?.TrigerActivate ?? false) || (ai.RearTriger?.TrigerActivate ?? false);
+                bool waiting = ai.Alarm || ai.RaycasForStop || ai.HeldBehind || (ai.FrontTriger?.TrigerActivate ?? false) || ai.RearSensed;
                 int run = ai.StillSteps == 0 ? 0 : waiting ? 0 : unexplained.GetValueOrDefault(ai) + 1;
                 unexplained[ai] = run;
                 longestUnexplained = Math.Max(longestUnexplained, run);

@@ -291,7 +291,7 @@ public sealed partial class AITraficCarController
         if (speed <= 1 || forwardVelocity < 2) resetTime++;
         else resetTime = 0;
 
-        bool rear = RearTriger?.TrigerActivate ?? false;
+        bool rear = RearSensed;
         // Backing up is for a car that has room behind it; one that meets a car while backing stops there.
         if (resetTime >= MoveRearTime && !rear && SomethingCloseBehind(MoveRear ? 1.5f : AIreversDist)) rear = true;
         if (resetTime >= MoveRearTime && !rear)
@@ -340,13 +340,9 @@ public sealed partial class AITraficCarController
             && !hit.Transform.IsUnder(Transform) && hit.Object.Tag is StopColliderTag or CarBotTag or Tags.Player;
     }
 
-    void SwitchRearTrigger(bool on)
-    {
-        _rearTriggerOn = on;
-        if (RearTriger == null) return;
-        if (RearTriger.Get<Collider>() is { } c) c.Enabled = on;
-        if (!on) RearTriger.TrigerActivate = false;
-    }
+    // The sensor's collider stays on and its reading is ignored while the car drives forward: switching the collider
+    // off and on at every stop and start would rebuild its physics shape each time.
+    void SwitchRearTrigger(bool on) => _rearTriggerOn = on;
 
     void ApplyTorques()
     {

@@ -51,7 +51,12 @@ public sealed class SpawnTests : IDisposable
                     // Not onto a car, nor in front of one driving up to the spot: it would be under the falling car.
                     foreach ((int other, SceneObject o) in InPlay(spawner))
                         if (other != slot && wasActive[other])
-                            Assert.True(Vector3.Distance(o.Transform.Position, car.Transform.Position) > RandomSpawn.SpotClearance - 1, "placed near a car");
+                        {
+                            Vector3 to = o.Transform.Position - car.Transform.Position;
+                            Assert.True(to.Length() > RandomSpawn.SpotClearance - 1, $"placed {to.Length():0.0} m from a car");
+                            // The lane runs along +x.
+                            Assert.False(to.X < 0 && to.X > 1 - RandomSpawn.SpotClearanceBehind && MathF.Abs(to.Z) < 3, $"placed {-to.X:0.0} m ahead of a car driving up");
+                        }
                 }
             for (int i = 0; i < 6; i++) wasActive[i] = spawner.Clone[i].Alive() && spawner.Clone[i]!.ActiveSelf;
         }
