@@ -40,8 +40,8 @@ public static class ShopCanvas
         bar.AnchorMin = Anchor.TopLeft;
         bar.AnchorMax = Anchor.TopRight;
         bar.Owner.Add<Image>(i => i.Color = new Color(0.05f, 0.07f, 0.12f, 0.78f));
-        Button back = UiBuild.Button(bar.Owner.Transform, "Back", "BACK", Anchor.Left, new Vector2(220, 86), new Vector2(30, 0), UI_ShopCarsMenu.Close, UiTheme.Secondary);
-        UiBuild.Label(bar.Owner.Transform, "Title", "GARAGE", Anchor.Center, new Vector2(600, 90), default, UiTheme.TitleSize);
+        Button back = Ui.TextLocalizer.AttachCaption(UiBuild.Button(bar.Owner.Transform, "Back", "BACK", Anchor.Left, new Vector2(220, 86), new Vector2(30, 0), UI_ShopCarsMenu.Close, UiTheme.Secondary), "BACK");
+        Ui.TextLocalizer.Attach(UiBuild.Label(bar.Owner.Transform, "Title", "GARAGE", Anchor.Center, new Vector2(600, 90), default, UiTheme.TitleSize), "GARAGE");
         UiBuild.Image(bar.Owner.Transform, "GoldIcon", UiSprites.Gold, Anchor.Right, new Vector2(64, 64), new Vector2(-330, 0), UiTheme.Gold);
         Text gold = UiBuild.Label(bar.Owner.Transform, "Gold", "$ 0", Anchor.Right, new Vector2(260, 80), new Vector2(-60, 0), 48, TextAlign.Left, UiTheme.Gold);
         Button freeGold = UiBuild.Button(bar.Owner.Transform, "FreeGold", "", Anchor.Right, new Vector2(240, 86), new Vector2(-420, 0), color: UiTheme.Positive);
@@ -54,7 +54,7 @@ public static class ShopCanvas
         (Toggle carsTab, Image carsSelect) = Tab(tabs.Owner.Transform, "CarsTab", "CARS", new Vector2(0, 0), group);
         (Toggle skinsTab, Image skinsSelect) = Tab(tabs.Owner.Transform, "SkinsTab", "SKINS", new Vector2(250, 0), group);
         Text count = UiBuild.Label(tabs.Owner.Transform, "Count", "0/0", Anchor.Left, new Vector2(160, 80), new Vector2(500, 0), 44, TextAlign.Left);
-        Button allSkins = UiBuild.Button(tabs.Owner.Transform, "AllSkins", "ALL SKINS", Anchor.Left, new Vector2(300, 86), new Vector2(660, 0), color: UiTheme.Secondary);
+        Button allSkins = Ui.TextLocalizer.AttachCaption(UiBuild.Button(tabs.Owner.Transform, "AllSkins", "ALL SKINS", Anchor.Left, new Vector2(300, 86), new Vector2(660, 0), color: UiTheme.Secondary), "ALL_SKINS");
         UiBuild.Image(allSkins.Owner.Transform, "Crate", UiSprites.Crate, Anchor.Left, new Vector2(50, 50), new Vector2(14, 0));
 
         // The offer for the car and skin on display.
@@ -66,29 +66,29 @@ public static class ShopCanvas
 
         RectTransform carOffer = UiBuild.Element(o, "CarOffer", Anchor.Top, new Vector2(560, 230), new Vector2(0, 110));
         Button buyCar = UiBuild.Button(carOffer.Owner.Transform, "BuyCar", "", Anchor.Top, new Vector2(520, 100), default, color: UiTheme.Primary);
-        UiBuild.Label(buyCar.Owner.Transform, "Caption", "BUY", Anchor.Left, new Vector2(160, 80), new Vector2(30, 0), 40, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(buyCar.Owner.Transform, "Caption", "BUY", Anchor.Left, new Vector2(160, 80), new Vector2(30, 0), 40, TextAlign.Left), "BUY");
         Text txtBuyCar = UiBuild.Label(buyCar.Owner.Transform, "Price", "$0", Anchor.Right, new Vector2(300, 80), new Vector2(-30, 0), 44, TextAlign.Right, UiTheme.Gold);
         Button carAds = UiBuild.Button(carOffer.Owner.Transform, "UnlockCarForAds", "", Anchor.Top, new Vector2(520, 100), new Vector2(0, 120), color: UiTheme.Positive);
         UiBuild.Image(carAds.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(56, 56), new Vector2(24, 0));
-        UiBuild.Label(carAds.Owner.Transform, "Caption", "UNLOCK · ADS LEFT", Anchor.Left, new Vector2(360, 80), new Vector2(96, 0), 34, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(carAds.Owner.Transform, "Caption", "UNLOCK · ADS LEFT", Anchor.Left, new Vector2(360, 80), new Vector2(96, 0), 34, TextAlign.Left), "UNLOCK_ADS_LEFT");
         Text txtUnlockForAds = UiBuild.Label(carAds.Owner.Transform, "Left", "2", Anchor.Right, new Vector2(80, 80), new Vector2(-24, 0), 44, TextAlign.Right);
 
         Button carsForAds = UiBuild.Button(o, "CarForAds", "", Anchor.Top, new Vector2(520, 110), new Vector2(0, 110), color: UiTheme.Positive);
         UiBuild.Image(carsForAds.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(24, 0));
-        UiBuild.Label(carsForAds.Owner.Transform, "Caption", "WATCH AD · LEFT", Anchor.Left, new Vector2(340, 80), new Vector2(100, 0), 36, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(carsForAds.Owner.Transform, "Caption", "WATCH AD · LEFT", Anchor.Left, new Vector2(340, 80), new Vector2(100, 0), 36, TextAlign.Left), "WATCH_AD_LEFT");
         Text txtBuyCarForAds = UiBuild.Label(carsForAds.Owner.Transform, "Left", "0", Anchor.Right, new Vector2(80, 80), new Vector2(-24, 0), 44, TextAlign.Right);
 
         RectTransform skinOffer = UiBuild.Element(o, "SkinOffer", Anchor.Top, new Vector2(560, 230), new Vector2(0, 250));
         Button buySkin = UiBuild.Button(skinOffer.Owner.Transform, "BuySkin", "", Anchor.Top, new Vector2(520, 100), default, color: UiTheme.Primary);
-        UiBuild.Label(buySkin.Owner.Transform, "Caption", "BUY SKIN", Anchor.Left, new Vector2(220, 80), new Vector2(30, 0), 40, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(buySkin.Owner.Transform, "Caption", "BUY SKIN", Anchor.Left, new Vector2(220, 80), new Vector2(30, 0), 40, TextAlign.Left), "BUY_SKIN");
         Text txtBuySkin = UiBuild.Label(buySkin.Owner.Transform, "Price", "$0", Anchor.Right, new Vector2(240, 80), new Vector2(-30, 0), 44, TextAlign.Right, UiTheme.Gold);
         Button randomSkin = UiBuild.Button(skinOffer.Owner.Transform, "RandomSkin", "", Anchor.Top, new Vector2(520, 100), new Vector2(0, 120), color: UiTheme.Positive);
         UiBuild.Image(randomSkin.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(56, 56), new Vector2(24, 0));
-        UiBuild.Label(randomSkin.Owner.Transform, "Caption", "RANDOM SKIN", Anchor.Left, new Vector2(380, 80), new Vector2(96, 0), 38, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(randomSkin.Owner.Transform, "Caption", "RANDOM SKIN", Anchor.Left, new Vector2(380, 80), new Vector2(96, 0), 38, TextAlign.Left), "RANDOM_SKIN");
 
         Button skinsForAds = UiBuild.Button(o, "SkinForAds", "", Anchor.Top, new Vector2(520, 110), new Vector2(0, 250), color: UiTheme.Positive);
         UiBuild.Image(skinsForAds.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(24, 0));
-        UiBuild.Label(skinsForAds.Owner.Transform, "Caption", "SKIN FOR ADS · LEFT", Anchor.Left, new Vector2(340, 80), new Vector2(100, 0), 34, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(skinsForAds.Owner.Transform, "Caption", "SKIN FOR ADS · LEFT", Anchor.Left, new Vector2(340, 80), new Vector2(100, 0), 34, TextAlign.Left), "SKIN_ADS_LEFT");
         Text txtBuySkinForAds = UiBuild.Label(skinsForAds.Owner.Transform, "Left", "0", Anchor.Right, new Vector2(80, 80), new Vector2(-24, 0), 44, TextAlign.Right);
 
         Text message = UiBuild.Label(o, "Message", "", Anchor.Bottom, new Vector2(540, 60), new Vector2(0, -24), 38, TextAlign.Center, UiTheme.Danger);
@@ -178,9 +178,9 @@ public static class ShopCanvas
         Image panel = UiBuild.Panel(root, "CoinsConfirmWindow", Anchor.Center, new Vector2(820, 440));
         Transform p = panel.Owner.Transform;
         UiBuild.Image(p, "Gold", UiSprites.Gold, Anchor.Top, new Vector2(90, 90), new Vector2(0, 30), UiTheme.Gold);
-        UiBuild.Label(p, "Title", "NOT ENOUGH GOLD", Anchor.Top, new Vector2(760, 70), new Vector2(0, 130), UiTheme.TitleSize * 0.8f);
+        Ui.TextLocalizer.Attach(UiBuild.Label(p, "Title", "NOT ENOUGH GOLD", Anchor.Top, new Vector2(760, 70), new Vector2(0, 130), UiTheme.TitleSize * 0.8f), "NOT_ENOUGH_GOLD");
         Text text = UiBuild.Label(p, "Text", "", Anchor.Top, new Vector2(760, 60), new Vector2(0, 210), 36, TextAlign.Center, UiTheme.TextMuted);
-        Button ok = UiBuild.Button(p, "Ok", "OK", Anchor.Bottom, new Vector2(300, 96), new Vector2(-170, -36), close, UiTheme.Secondary);
+        Button ok = Ui.TextLocalizer.AttachCaption(UiBuild.Button(p, "Ok", "OK", Anchor.Bottom, new Vector2(300, 96), new Vector2(-170, -36), close, UiTheme.Secondary), "OK");
         Button more = UiBuild.Button(p, "FreeGold", "", Anchor.Bottom, new Vector2(300, 96), new Vector2(170, -36), freeGold, UiTheme.Positive);
         UiBuild.Image(more.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(50, 50), new Vector2(18, 0));
         UiBuild.Label(more.Owner.Transform, "Caption", "+$" + Stuntway.Game.Economy.EconomicData.MoneyForAds, Anchor.Right, new Vector2(200, 70), new Vector2(-16, 0), 40);
@@ -209,7 +209,7 @@ public static class ShopCanvas
         Image nextWarning = UiBuild.Image(next.Owner.Transform, "Warning", UiSprites.Star, Anchor.TopRight, new Vector2(36, 36), default, UiTheme.Danger);
         UiAnimations.Hideable(prev.Owner);
         UiAnimations.Hideable(next.Owner);
-        Button close = UiBuild.Button(p, "Close", "BACK", Anchor.TopRight, new Vector2(220, 86), new Vector2(-30, 20), color: UiTheme.Secondary);
+        Button close = Ui.TextLocalizer.AttachCaption(UiBuild.Button(p, "Close", "BACK", Anchor.TopRight, new Vector2(220, 86), new Vector2(-30, 20), color: UiTheme.Secondary), "BACK");
 
         int cars = Cat.GetAllGroupCarsforPrefs();
         int pages = Math.Clamp((cars + 1) / 2, 1, UI_CarsShop_Menu.MaxPages);
@@ -262,7 +262,7 @@ public static class ShopCanvas
     {
         Image panel = UiBuild.Panel(root, "LootBoxWindow", Anchor.Center, new Vector2(1400, 760));
         Transform p = panel.Owner.Transform;
-        UiBuild.Label(p, "Title", "LOOT BOX", Anchor.Top, new Vector2(800, 90), new Vector2(0, 26), UiTheme.TitleSize);
+        Ui.TextLocalizer.Attach(UiBuild.Label(p, "Title", "LOOT BOX", Anchor.Top, new Vector2(800, 90), new Vector2(0, 26), UiTheme.TitleSize), "LOOT_BOX");
         Text state = UiBuild.Label(p, "State", "", Anchor.Top, new Vector2(1200, 60), new Vector2(0, 116), 36, TextAlign.Center, UiTheme.TextMuted);
         var boxes = new Image[3];
         for (int k = 0; k < 3; k++)
@@ -275,20 +275,21 @@ public static class ShopCanvas
         Text freeText = UiBuild.Label(free.Owner.Transform, "Caption", "FREE", Anchor.Center, new Vector2(340, 80), default, 40);
         Button ads = UiBuild.Button(p, "OpenForAds", "", Anchor.Bottom, new Vector2(380, 110), new Vector2(0, -40), color: UiTheme.Positive);
         UiBuild.Image(ads.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(24, 0));
-        UiBuild.Label(ads.Owner.Transform, "Caption", "OPEN", Anchor.Right, new Vector2(240, 80), new Vector2(-30, 0), 42);
-        Button close = UiBuild.Button(p, "Close", "CLOSE", Anchor.Bottom, new Vector2(380, 110), new Vector2(420, -40), color: UiTheme.Secondary);
+        Ui.TextLocalizer.Attach(UiBuild.Label(ads.Owner.Transform, "Caption", "OPEN", Anchor.Right, new Vector2(240, 80), new Vector2(-30, 0), 42), "OPEN");
+        Button close = Ui.TextLocalizer.AttachCaption(UiBuild.Button(p, "Close", "CLOSE", Anchor.Bottom, new Vector2(380, 110), new Vector2(420, -40), color: UiTheme.Secondary), "CLOSE");
         Toggle info = UiBuild.Toggle(p, "InfoToggle", "?", Anchor.TopRight, new Vector2(140, 60), new Vector2(-20, 30));
         Image infoPanel = UiBuild.Panel(p, "Info_LootBox", Anchor.Center, new Vector2(1100, 380), default, new Color(0.05f, 0.07f, 0.12f, 0.97f));
         Text infoText = UiBuild.Label(infoPanel.Owner.Transform, "Text",
             "Each box holds a car or skin you do not own yet. Open one and one of the three is yours: find it framed in the shop and pick it to take it. Crates found in levels give free boxes.",
             Anchor.Center, new Vector2(1000, 320), default, 36);
+        Ui.TextLocalizer.Attach(infoText, "LOOT_INFO");
         infoText.Wrap = true;
         infoPanel.Owner.SetActive(false);
 
         Image won = UiBuild.Panel(p, "Won", Anchor.Center, new Vector2(1000, 600), default, new Color(0.08f, 0.1f, 0.18f, 0.98f));
         Image wonIcon = UiBuild.Image(won.Owner.Transform, "Icon", UiSprites.Car, Anchor.Center, new Vector2(560, 340), new Vector2(0, -40));
         Text wonText = UiBuild.Label(won.Owner.Transform, "Text", "", Anchor.Top, new Vector2(940, 80), new Vector2(0, 30), 48, TextAlign.Center, UiTheme.Gold);
-        Button collect = UiBuild.Button(won.Owner.Transform, "Collect", "COLLECT", Anchor.Bottom, new Vector2(360, 100), new Vector2(0, -30), color: UiTheme.Positive);
+        Button collect = Ui.TextLocalizer.AttachCaption(UiBuild.Button(won.Owner.Transform, "Collect", "COLLECT", Anchor.Bottom, new Vector2(360, 100), new Vector2(0, -30), color: UiTheme.Positive), "COLLECT");
         won.Owner.SetActive(false);
 
         UI_LootBox_Windows w = panel.Owner.Add<UI_LootBox_Windows>(x =>

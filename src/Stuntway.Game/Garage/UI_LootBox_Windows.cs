@@ -116,9 +116,9 @@ public sealed class UI_LootBox_Windows : Component
         bool any = HasLockedEntries;
         if (LootBoxButton != null) LootBoxButton.Interactable = any && FreeBoxes > 0;
         if (AdsButton != null) AdsButton.Interactable = any && Data.RewardedVideoIsLoaded;
-        if (m_txtFree != null) m_txtFree.Content = FreeBoxes > 0 ? "FREE ×" + FreeBoxes : "FIND CRATES";
+        if (m_txtFree != null) m_txtFree.Content = FreeBoxes > 0 ? Ui.TextLocalizerFunctions.GetText("Free") + " ×" + FreeBoxes : Ui.TextLocalizerFunctions.GetText("FIND_CRATES");
         if (m_txtState != null)
-            m_txtState.Content = any ? "ONE OF THESE THREE IS YOURS" : "EVERY CAR AND SKIN IS YOURS ALREADY";
+            m_txtState.Content = Ui.TextLocalizerFunctions.GetText(any ? "LOOT_ONE_OF_THREE" : "LOOT_ALL_OWNED");
     }
 
     protected override void OnFixedStep()
@@ -207,7 +207,7 @@ public sealed class UI_LootBox_Windows : Component
             WonPanel.SetActive(true);
             if (WonIcon != null) ShopIcons.Apply(WonIcon, g, s);
             List<CarsGroupClass> groups = Cat.CarsContainer()?.AllGroup ?? [];
-            if (WonText != null && g < groups.Count) WonText.Content = "YOU WON " + groups[g].CarsGroupName.ToUpperInvariant() + " · SKIN " + (s + 1);
+            if (WonText != null && g < groups.Count) WonText.Content = Ui.TextLocalizerFunctions.GetTextWith("LOOT_YOU_WON", groups[g].CarsGroupName.ToUpperInvariant(), s + 1);
             UiAnimations.Pulse(WonPanel, peak: 1.1f).SetTrigger("Play");
             if (CollectButton != null) EventSystem.Current?.SetSelected(CollectButton.Owner);
         }

@@ -183,7 +183,7 @@ public sealed class UI_CarsButton : Component
         _skin = carsSkinNum;
         if (iconImage != null) ShopIcons.Apply(iconImage, carsGroupNum, carsSkinNum);
         if (caption != null)
-            caption.Content = m_buttonType == (int)ButtonType.Skins ? "SKIN " + (carsSkinNum + 1) : Cat.CarsContainer()?.AllGroup[carsGroupNum].CarsGroupName.ToUpperInvariant() ?? "";
+            caption.Content = m_buttonType == (int)ButtonType.Skins ? Ui.TextLocalizerFunctions.GetTextWith("SKIN_NUMBER", carsSkinNum + 1) : Cat.CarsContainer()?.AllGroup[carsGroupNum].CarsGroupName.ToUpperInvariant() ?? "";
         SetColor();
     }
 

@@ -53,6 +53,14 @@ public class LevelScreenTests
     }
 
     [Fact]
+    public void EveryTextOfTheLevelScreensIsTranslated()
+    {
+        Level();
+        LocalizationContentTests.AssertEveryLocalizerHasAFullRow();
+        Assert.Equal("CRASHED!", Named("FailurePanel").Transform.Find("Card/Title")!.Owner.Get<Text>()!.Content);
+    }
+
+    [Fact]
     public void ATapAnywhereOnTheStartPanelStarts()
     {
         HeadlessHost host = Level();

@@ -27,7 +27,7 @@ public sealed partial class LocalizationContentTests : IDisposable
 
     public void Dispose() => LocalizationData.UseForTests(null);
 
-    [GeneratedRegex("""(?:GetText|GetLocalizedTextstring|GetAllTextstring|GetExcelData)\(\s*"((?:[^"\\]|\\.)*)"\s*\)""")]
+    [GeneratedRegex("""(?:GetText|GetTextWith|GetLocalizedTextstring|GetAllTextstring|GetExcelData)\(\s*"((?:[^"\\]|\\.)*)"\s*[,)]""")]
     private static partial Regex TextCall();
 
     [GeneratedRegex("""LocalizedTextKey\.([\p{L}_][\p{L}\p{Nd}_]*)""")]
@@ -69,11 +69,48 @@ public sealed partial class LocalizationContentTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(row.DataList[i]), $"\"{key}\" has no {(AvailableLanguage)i} text");
     }
 
+    /// <summary>Every localizer among the scene's objects names a row with a text in all twelve languages.</summary>
+    internal static void AssertEveryLocalizerHasAFullRow()
+    {
+        LocalizationData data = LocalizationData.Entity!;
+        var problems = new List<string>();
+        List<TextLocalizer> localizers = Engine.Core.World.FindAll<TextLocalizer>(includeInactive: true);
+        Assert.NotEmpty(localizers);
+        foreach (TextLocalizer t in localizers)
+        {
+            string key = t.EnumId ? t.StringEnum : t.StringKey;
+            if (!t.EnumId && (!t.StringId || key.Length == 0)) continue;
+            ExcelData? row = data.ExcelDataList.FirstOrDefault(r => r.DataList.Count > 0 && r.DataList[0] == key);
+            if (row == null || row.DataList.Count < 13 || row.DataList.Skip(1).Any(string.IsNullOrWhiteSpace))
+                problems.Add($"{t.Owner.Name}: \"{key}\"");
+        }
+        Assert.True(problems.Count == 0, "no full row for " + string.Join(", ", problems.Distinct()));
+    }
+
     [Fact]
     public void EveryModeGroupTitleHasAFullRow()
     {
         foreach (LM_ModeLevelGroups.GroupsClass mode in LevelManager_Functions.LevelManager_ModeLevelGroupsFind(null)!.ModeObject_)
             KeyHasAFullRow(mode.ButtonDescription);
+    }
+
+    [Fact]
+    public void EveryRebindableActionHasAFullRow()
+    {
+        foreach (RebindAction action in Rebinding.Actions) KeyHasAFullRow(action.TextKey);
+    }
+
+    [Theory]
+    [InlineData("BIND_ALSO", 2)]
+    [InlineData("NEXT_CAR_PROGRESS", 2)]
+    [InlineData("LOOT_YOU_WON", 2)]
+    [InlineData("SKIN_NUMBER", 1)]
+    public void EveryTranslationOfATextWithValuesKeepsEveryMark(string key, int marks)
+    {
+        List<string> row = _data.GetAllTextstring(key)!;
+        for (int language = 1; language < 13; language++)
+            for (int m = 0; m < marks; m++)
+                Assert.True(row[language].Contains("{" + m + "}"), $"{(AvailableLanguage)language} \"{row[language]}\" lacks {{{m}}}");
     }
 
     [Fact]
