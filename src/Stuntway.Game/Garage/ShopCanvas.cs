@@ -51,8 +51,8 @@ public static class ShopCanvas
         // Tabs under the bar.
         RectTransform tabs = UiBuild.Element(root, "Tabs", Anchor.TopLeft, new Vector2(1000, 96), new Vector2(40, 150));
         var group = tabs.Owner.Add<ToggleGroup>();
-        (Toggle carsTab, Image carsSelect) = Tab(tabs.Owner.Transform, "CarsTab", "CARS", new Vector2(0, 0), group);
-        (Toggle skinsTab, Image skinsSelect) = Tab(tabs.Owner.Transform, "SkinsTab", "SKINS", new Vector2(250, 0), group);
+        (Toggle carsTab, Image carsSelect) = Tab(tabs.Owner.Transform, "CarsTab", "CARS", new Vector2(0, 0), group, "CARS");
+        (Toggle skinsTab, Image skinsSelect) = Tab(tabs.Owner.Transform, "SkinsTab", "SKINS", new Vector2(250, 0), group, "SKINS");
         Text count = UiBuild.Label(tabs.Owner.Transform, "Count", "0/0", Anchor.Left, new Vector2(160, 80), new Vector2(500, 0), 44, TextAlign.Left);
         Button allSkins = Ui.TextLocalizer.AttachCaption(UiBuild.Button(tabs.Owner.Transform, "AllSkins", "ALL SKINS", Anchor.Left, new Vector2(300, 86), new Vector2(660, 0), color: UiTheme.Secondary), "ALL_SKINS");
         UiBuild.Image(allSkins.Owner.Transform, "Crate", UiSprites.Crate, Anchor.Left, new Vector2(50, 50), new Vector2(14, 0));
@@ -149,12 +149,14 @@ public static class ShopCanvas
         return shop;
     }
 
-    static (Toggle, Image) Tab(Transform parent, string name, string caption, Vector2 position, ToggleGroup group)
+    /// <summary>A tab; with a key its caption follows the interface language, without one the shop fills it.</summary>
+    static (Toggle, Image) Tab(Transform parent, string name, string caption, Vector2 position, ToggleGroup group, string? key = null)
     {
         RectTransform rt = UiBuild.Element(parent, name, Anchor.Left, new Vector2(230, 86), position);
         Image back = rt.Owner.Add<Image>(i => { i.Sprite = UiSprites.Button; i.Kind = ImageKind.Sliced; i.Color = UiTheme.PanelLight; });
         Image select = UiBuild.Image(rt.Owner.Transform, "Select", UiSprites.Button, Anchor.Center, new Vector2(230, 86), default, UiTheme.Primary);
-        UiBuild.Caption(rt.Owner.Transform, caption, 40);
+        Text text = UiBuild.Caption(rt.Owner.Transform, caption, 40);
+        if (key != null) Ui.TextLocalizer.Attach(text, key);
         Toggle t = rt.Owner.Add<Toggle>(x => { x.TargetGraphic = back; x.Checkmark = select; x.Group = group; });
         return (t, select);
     }

@@ -304,7 +304,7 @@ public sealed class UI_ShopCarsMenu : Component
         int missing = price - Bank.Gold;
         SetMessage(Ui.TextLocalizerFunctions.GetText("NOT_ENOUGH_GOLD"));
         if (m_coinsConfirmWindow == null) return;
-        if (m_txtCoinsConfirm != null) m_txtCoinsConfirm.Content = "You need $" + missing + " more gold.";
+        if (m_txtCoinsConfirm != null) m_txtCoinsConfirm.Content = Ui.TextLocalizerFunctions.GetTextWith("NEED_MORE_GOLD", missing);
         m_coinsConfirmWindow.SetActive(true);
         m_coinsConfirmWindow.Get<Animator>()?.SetBool("Open", true);
         if (m_coinsConfirmWindow.Get<BackAction>()?.FirstSelected is { } first) EventSystem.Current?.SetSelected(first.Owner);

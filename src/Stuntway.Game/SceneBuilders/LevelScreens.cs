@@ -225,10 +225,11 @@ internal static class LevelScreens
         TextLocalizer.Attach(UiBuild.Label(c, "Title", "CRASHED!", Anchor.Top, new Vector2(760, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Danger), "CRASHED");
         Image ring = UiBuild.Image(c, "Countdown", UiSprites.Round, Anchor.Center, new Vector2(170, 170), new Vector2(0, -40), UiTheme.PanelLight);
         Text count = UiBuild.Label(ring.Owner.Transform, "Seconds", "7", Anchor.Center, new Vector2(160, 160), default, 96);
-        Button cont = TextLocalizer.AttachCaption(UiBuild.Button(c, "ContinueButton", "CONTINUE", Anchor.Bottom, new Vector2(400, 110), new Vector2(-190, -40), loader._Restart_ADS_for_CheckPoint, UiTheme.Positive), "CONTINUE");
+        Button cont = TextLocalizer.AttachCaption(UiBuild.Button(c, "ContinueButton", "CONTINUE", Anchor.Bottom, new Vector2(400, 110), new Vector2(-175, -40), loader._Restart_ADS_for_CheckPoint, UiTheme.Positive), "CONTINUE");
         UiBuild.Image(cont.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(18, 0));
-        Button noThanks = TextLocalizer.AttachCaption(UiBuild.Button(c, "NoThanksButton", "NO THANKS", Anchor.Bottom, new Vector2(320, 100), new Vector2(200, -45), loader._Restart_for_CheckPoint, UiTheme.Secondary), "NO_THANKS_BUTTON");
+        Button noThanks = TextLocalizer.AttachCaption(UiBuild.Button(c, "NoThanksButton", "NO THANKS", Anchor.Bottom, new Vector2(320, 100), new Vector2(215, -45), loader._Restart_for_CheckPoint, UiTheme.Secondary), "NO_THANKS_BUTTON");
         cont.Navigable = noThanks.Navigable = false;
+        cont.Owner.Add<CentreWhenAlone>(w => { w.Partner = noThanks.Owner; w.Paired = cont.Owner.Get<RectTransform>()!.Position; });
         CanvasControlText(bind, count);
         return (panel, cont.Owner, noThanks.Owner);
     }

@@ -30,6 +30,14 @@ public sealed partial class LocalizationContentTests : IDisposable
     [GeneratedRegex("""(?:GetText|GetTextWith|GetLocalizedTextstring|GetAllTextstring|GetExcelData)\(\s*"((?:[^"\\]|\\.)*)"\s*[,)]""")]
     private static partial Regex TextCall();
 
+    // GetText(flag ? "A" : "B"): both keys.
+    [GeneratedRegex("""(?:GetText|GetTextWith)\(\s*[^;"()]*\?\s*"((?:[^"\\]|\\.)+)"\s*:\s*"((?:[^"\\]|\\.)+)"\s*[,)]""")]
+    private static partial Regex ChoiceCall();
+
+    // A localizer put on a built element: Attach(UiBuild.Label(...), "KEY").
+    [GeneratedRegex("""(?:Attach|AttachCaption|Localized)\((?:[^;]*?)\),\s*"((?:[^"\\]|\\.)+)"\s*\)""")]
+    private static partial Regex AttachedKey();
+
     [GeneratedRegex("""LocalizedTextKey\.([\p{L}_][\p{L}\p{Nd}_]*)""")]
     private static partial Regex EnumUse();
 
@@ -53,6 +61,8 @@ public sealed partial class LocalizationContentTests : IDisposable
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
             string text = File.ReadAllText(file);
             foreach (Match m in TextCall().Matches(text)) keys.Add(Regex.Unescape(m.Groups[1].Value));
+            foreach (Match m in ChoiceCall().Matches(text)) { keys.Add(Regex.Unescape(m.Groups[1].Value)); keys.Add(Regex.Unescape(m.Groups[2].Value)); }
+            foreach (Match m in AttachedKey().Matches(text)) keys.Add(Regex.Unescape(m.Groups[1].Value));
             foreach (Match m in EnumUse().Matches(text)) keys.Add(m.Groups[1].Value);
         }
         return keys.Select(k => new object[] { k });
