@@ -42,7 +42,9 @@ public sealed partial class ScreenTextTests : IDisposable
     [GeneratedRegex(@"^(STUNTWAY|V \d+(\.\d+)*|\d+ FPS|Level \d+|PASSED \d+%|Check Point|SEASON \d+ LOCKED|SEASON \d+ IS LOCKED\. COMPLETE SEASON \d+ TO UNLOCK\.|or open by \d+ ads views|WIN \d+ RACE \d+/\d+|NOT OPTIMIZED|Loaded Level = \d+|BANNER OFF \n FOR \d+ MINUTES)$")]
     private static partial Regex KeptInEnglish();
 
-    sealed record Shown(string Screen, string Path, string Content, bool Fits);
+    static readonly HashSet<string> EnglishKeyWords = ["Up", "Down", "Left", "Right", "Space", "South", "East", "West", "North", "Trigger", "Bumper", "Dpad", "LeftShift", "RightTrigger", "LeftTrigger"];
+
+    sealed record Shown(string Screen, string Path, string Content, bool Fits, string Undrawn);
 
     readonly List<Shown> _shown = [];
 
@@ -60,8 +62,12 @@ public sealed partial class ScreenTextTests : IDisposable
         UiSystem.Layout(1920, 1080);
         foreach (Text t in World.FindAll<Text>())
             if (t.Owner.ActiveInHierarchy && t.Content.Trim().Length > 0 && t.Color.A > 0)
-                _shown.Add(new Shown(screen, PathOf(t.Owner), t.Content, t.Fits));
+                _shown.Add(new Shown(screen, PathOf(t.Owner), t.Content, t.Fits, Undrawn(t)));
     }
+
+    /// <summary>The characters of the text that no font it may draw with has.</summary>
+    static string Undrawn(Text t) => string.Concat(t.Content.EnumerateRunes()
+        .Where(r => r.Value >= 0x20 && FontFileMetrics.Instance.DrawingFont(t.Font, r.Value) == null).Select(r => r.ToString()));
 
     static void Choose(AvailableLanguage language)
     {
@@ -219,7 +225,13 @@ public sealed partial class ScreenTextTests : IDisposable
             string text = s.Content.Trim();
             if (KeptInEnglish().IsMatch(text)) continue;
             if (s.Path.Contains("/AllLanguages/", StringComparison.Ordinal)) continue; // each language by its own name
-            if (s.Path.EndsWith("/Keyboard/Text", StringComparison.Ordinal) || s.Path.EndsWith("/Pad/Text", StringComparison.Ordinal)) continue; // key and button names
+            if (s.Path.EndsWith("/Keyboard/Text", StringComparison.Ordinal) || s.Path.EndsWith("/Pad/Text", StringComparison.Ordinal))
+            {
+                // Keycap and pad legends stay as printed on them; words in place of arrows do not.
+                if (LatinWord().Matches(text).Any(m => EnglishKeyWords.Contains(m.Groups[1].Value) && !ownWords.Contains(m.Groups[1].Value)))
+                    bad.Add($"{s.Screen}: {s.Path} \"{text}\"");
+                continue;
+            }
             bool figures = s.Path.Contains("/Statistics/Figures/", StringComparison.Ordinal); // the statistics keep their units in English
             foreach (Match m in LatinWord().Matches(text))
                 if (!ownWords.Contains(m.Groups[1].Value) && !carNames.Contains(m.Groups[1].Value) && !(figures && m.Groups[1].Value == "KM"))
@@ -247,6 +259,15 @@ public sealed partial class ScreenTextTests : IDisposable
         WalkEverything(language);
         List<string> over = _shown.Where(s => !s.Fits).Select(s => $"{s.Screen}: {s.Path} \"{s.Content}\"").Distinct().ToList();
         Assert.True(over.Count == 0, $"{language}: {over.Count} texts run out of their box:\n" + string.Join("\n", over));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryCharacterOnEveryScreenHasAGlyph(AvailableLanguage language)
+    {
+        WalkEverything(language);
+        List<string> bad = _shown.Where(s => s.Undrawn.Length > 0).Select(s => $"{s.Screen}: {s.Path} \"{s.Content}\" lacks {s.Undrawn}").Distinct().ToList();
+        Assert.True(bad.Count == 0, $"{language}: {bad.Count} texts draw empty boxes:\n" + string.Join("\n", bad));
     }
 
     [Fact]
