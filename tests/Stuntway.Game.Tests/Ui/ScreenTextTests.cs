@@ -17,8 +17,8 @@ using Stuntway.Game.Ui;
 namespace Stuntway.Game.Tests.Ui;
 
 /// <summary>
-/// The game's screens walked in every language, as a player opens them: a text still in English, or one
-/// that runs out of its box, fails with the screen and the object it is on.
+/// The game's screens walked in every language, as a player opens them: a text still in English, one
+/// that runs out of its box, or a character no font draws fails with the screen and the object it is on.
 /// </summary>
 public sealed partial class ScreenTextTests : IDisposable
 {
@@ -44,7 +44,8 @@ public sealed partial class ScreenTextTests : IDisposable
 
     static readonly HashSet<string> EnglishKeyWords = ["Up", "Down", "Left", "Right", "Space", "South", "East", "West", "North", "Trigger", "Bumper", "Dpad", "LeftShift", "RightTrigger", "LeftTrigger"];
 
-    sealed record Shown(string Screen, string Path, string Content, bool Fits, string Undrawn);
+    /// <summary>A text as drawn: whether it fits, the characters without a glyph, and its best-fit size against its own.</summary>
+    sealed record Shown(string Screen, string Path, string Content, bool Fits, string Undrawn, float Scale);
 
     readonly List<Shown> _shown = [];
 
@@ -62,18 +63,15 @@ public sealed partial class ScreenTextTests : IDisposable
         UiSystem.Layout(1920, 1080);
         foreach (Text t in World.FindAll<Text>())
             if (t.Owner.ActiveInHierarchy && t.Content.Trim().Length > 0 && t.Color.A > 0)
-                _shown.Add(new Shown(screen, PathOf(t.Owner), t.Content, t.Fits, Undrawn(t)));
+                _shown.Add(new Shown(screen, PathOf(t.Owner), t.Content, t.Fits, Undrawn(t), t.BestFit ? t.AppliedSize / MathF.Max(1, MathF.Min(t.MaxSize, t.FontSize)) : 1));
     }
 
     /// <summary>The characters of the text that no font it may draw with has.</summary>
     static string Undrawn(Text t) => string.Concat(t.Content.EnumerateRunes()
         .Where(r => r.Value >= 0x20 && FontFileMetrics.Instance.DrawingFont(t.Font, r.Value) == null).Select(r => r.ToString()));
 
-    static void Choose(AvailableLanguage language)
-    {
-        Engine.Data.Prefs.SetInt("LanguageId", (int)language);
-        LocalizationData.Entity!.ChangeLanguage(language);
-    }
+    // As the settings page's list chooses, Turkish included.
+    static void Choose(AvailableLanguage language) => LanguageList.Choose(language, null);
 
     void WalkTheMenu(AvailableLanguage language)
     {
@@ -127,6 +125,13 @@ public sealed partial class ScreenTextTests : IDisposable
         UI_ShopCarsMenu shop = UI_ShopCarsMenu.Open();
         host.Step(2);
         Look("garage");
+        IReadOnlyList<UI_CarsButton> cars = shop.ui_PageCreateButton[0]!.Buttons;
+        for (int g = 0; g < cars.Count; g++)
+        {
+            cars[g].Select();
+            host.Step(2);
+            Look("garage, car " + g);
+        }
         // A car for gold with no gold to pay: the shop says how much is missing.
         int priced = Enumerable.Range(0, shop.ui_PageCreateButton[0]!.Buttons.Count).First(g => Cars_Parameters_MeshAndIcon.GetPriceCar(g, 0) > 0 && Cars_Parameters_MeshAndIcon.GetUnlokedCarsforPrefs(g, 0) != "1" && Cars_Parameters_MeshAndIcon.GetPriceType(g, 0) == PriceType.Money);
         shop.ui_PageCreateButton[0]!.Buttons[priced].Select();
@@ -163,6 +168,13 @@ public sealed partial class ScreenTextTests : IDisposable
         HeadlessHost host = RunFixture.Host("Season1_Level1", Time.FixedStep);
         host.Step(2);
         Look("start panel");
+        if (CanvasControl.Instance!.ShowRateUS(true))
+        {
+            host.Step(2);
+            Look("rate us");
+            World.FindFirst<WndRateUS>()!.Close();
+            host.RunSeconds(1);
+        }
         CanvasControl.Instance!.StartGame();
         host.Step(2);
         Look("driving");
@@ -202,8 +214,21 @@ public sealed partial class ScreenTextTests : IDisposable
         Look("versus won");
     }
 
+    void WalkTheLoadingScreens(AvailableLanguage language)
+    {
+        RunFixture.Fresh();
+        Choose(language);
+        HeadlessHost host = RunFixture.Host(SceneNames.Loading);
+        host.Step(2);
+        Look("loading");
+        Scenes.LoadImmediately(SceneNames.FpsTest);
+        host.Step(2);
+        Look("frame-rate test");
+    }
+
     void WalkEverything(AvailableLanguage language)
     {
+        WalkTheLoadingScreens(language);
         WalkTheMenu(language);
         WalkALevel(language);
         WalkAVersusRace(language);
@@ -252,13 +277,31 @@ public sealed partial class ScreenTextTests : IDisposable
         Assert.True(bad.Count == 0, $"{language}: {bad.Count} texts not translated:\n" + string.Join("\n", bad));
     }
 
+    public static TheoryData<AvailableLanguage> Translations => new(Enum.GetValues<AvailableLanguage>().Where(l => l != AvailableLanguage.English));
+
+    /// <summary>In a Latin-script language too: a text that is some row's English while that row says otherwise here.</summary>
+    [Theory]
+    [MemberData(nameof(Translations))]
+    public void NoScreenShowsTheEnglishOfARowTranslatedOtherwise(AvailableLanguage language)
+    {
+        WalkEverything(language);
+        var english = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (ExcelData row in LocalizationData.Entity!.ExcelDataList)
+            if (row.DataList.Count > (int)language && row.DataList[1] != row.DataList[(int)language])
+                english.TryAdd(row.DataList[1], row.DataList[0]);
+        List<string> bad = _shown.Where(s => english.ContainsKey(s.Content.Trim()) && !s.Path.Contains("/AllLanguages/", StringComparison.Ordinal)) // each language by its own name
+            .Select(s => $"{s.Screen}: {s.Path} \"{s.Content}\" (row {english[s.Content.Trim()]})").Distinct().ToList();
+        Assert.True(bad.Count == 0, $"{language}: {bad.Count} texts still in English:\n" + string.Join("\n", bad));
+    }
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void EveryTextFitsItsBoxInEveryLanguage(AvailableLanguage language)
     {
         WalkEverything(language);
-        List<string> over = _shown.Where(s => !s.Fits).Select(s => $"{s.Screen}: {s.Path} \"{s.Content}\"").Distinct().ToList();
-        Assert.True(over.Count == 0, $"{language}: {over.Count} texts run out of their box:\n" + string.Join("\n", over));
+        // A caption may shrink a little to take a longer word; one that must shrink a lot is too long for its button.
+        List<string> over = _shown.Where(s => !s.Fits || s.Scale < 0.7f).Select(s => $"{s.Screen}: {s.Path} \"{s.Content}\" at {s.Scale:P0}").Distinct().ToList();
+        Assert.True(over.Count == 0, $"{language}: {over.Count} texts run out of their box or shrink below 70%:\n" + string.Join("\n", over));
     }
 
     [Theory]
@@ -275,7 +318,7 @@ public sealed partial class ScreenTextTests : IDisposable
     {
         WalkEverything(AvailableLanguage.English);
         string[] screens = _shown.Select(s => s.Screen).Distinct().ToArray();
-        foreach (string screen in new[] { "settings page 3", "controls", "not enough gold", "pause", "failure with no thanks", "finish", "versus won" })
+        foreach (string screen in new[] { "loading", "frame-rate test", "rate us", "settings page 3", "controls", "not enough gold", "pause", "failure with no thanks", "finish", "versus won" })
             Assert.Contains(screen, screens);
         Assert.Contains(_shown, s => s.Screen == "failure" && s.Content == "CRASHED!");
         Assert.Contains(_shown, s => s.Screen == "versus won" && s.Content == "YOU WIN!");
