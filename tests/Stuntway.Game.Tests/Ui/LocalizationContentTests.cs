@@ -110,6 +110,12 @@ public sealed partial class LocalizationContentTests : IDisposable
         foreach (RebindAction action in Rebinding.Actions) KeyHasAFullRow(action.TextKey);
     }
 
+    [Fact]
+    public void EveryQualityPresetNameHasAFullRow()
+    {
+        foreach (string name in DesktopOptions.QualityNames) KeyHasAFullRow("QUALITY_" + name);
+    }
+
     [Theory]
     [InlineData("BIND_ALSO", 2)]
     [InlineData("NEXT_CAR_PROGRESS", 2)]

@@ -122,6 +122,13 @@ public sealed partial class ScreenTextTests : IDisposable
         p.Daily.UIClose();
         host.RunSeconds(1);
 
+        AdsMediation.ShowBanner(null);
+        Ads.ShowRewardedAds(UnlockLevelWindows.Placement, null);
+        host.Step(2);
+        Look("advert");
+        World.FindFirst<SimulatedAdView>()!.CloseButton!.Click();
+        host.Step(2);
+
         UI_ShopCarsMenu shop = UI_ShopCarsMenu.Open();
         host.Step(2);
         Look("garage");
@@ -250,6 +257,7 @@ public sealed partial class ScreenTextTests : IDisposable
             string text = s.Content.Trim();
             if (KeptInEnglish().IsMatch(text)) continue;
             if (s.Path.Contains("/AllLanguages/", StringComparison.Ordinal)) continue; // each language by its own name
+            if (s.Path.EndsWith("AdvertPanel/Title", StringComparison.Ordinal)) continue; // the simulated advert names its placement, as a tester reads it
             if (s.Path.EndsWith("/Keyboard/Text", StringComparison.Ordinal) || s.Path.EndsWith("/Pad/Text", StringComparison.Ordinal))
             {
                 // Keycap and pad legends stay as printed on them; words in place of arrows do not.
@@ -318,7 +326,7 @@ public sealed partial class ScreenTextTests : IDisposable
     {
         WalkEverything(AvailableLanguage.English);
         string[] screens = _shown.Select(s => s.Screen).Distinct().ToArray();
-        foreach (string screen in new[] { "loading", "frame-rate test", "rate us", "settings page 3", "controls", "not enough gold", "pause", "failure with no thanks", "finish", "versus won" })
+        foreach (string screen in new[] { "loading", "frame-rate test", "rate us", "settings page 3", "controls", "advert", "not enough gold", "pause", "failure with no thanks", "finish", "versus won" })
             Assert.Contains(screen, screens);
         Assert.Contains(_shown, s => s.Screen == "failure" && s.Content == "CRASHED!");
         Assert.Contains(_shown, s => s.Screen == "versus won" && s.Content == "YOU WIN!");
