@@ -177,7 +177,9 @@ public static class ShopCanvas
 
     static (SceneObject, Text) CoinsWindow(Transform root, Action close, Action freeGold)
     {
-        Image panel = UiBuild.Panel(root, "CoinsConfirmWindow", Anchor.Center, new Vector2(820, 440));
+        SceneObject dim = ModalWindow.DimLayer(root, "CoinsConfirmBackdrop");
+        Image panel = UiBuild.Panel(root, "CoinsConfirmWindow", Anchor.Center, new Vector2(820, 440), default, Opaque(UiTheme.Panel));
+        panel.Owner.Add<ModalWindow>(m => m.Backdrop = dim);
         Transform p = panel.Owner.Transform;
         UiBuild.Image(p, "Gold", UiSprites.Gold, Anchor.Top, new Vector2(90, 90), new Vector2(0, 30), UiTheme.Gold);
         UiBuild.Label(p, "Title", "NOT ENOUGH GOLD", Anchor.Top, new Vector2(760, 70), new Vector2(0, 130), UiTheme.TitleSize * 0.8f);
@@ -190,6 +192,7 @@ public static class ShopCanvas
         back.OnBack.Add(close);
         UiAnimations.Window(panel.Owner);
         panel.Owner.SetActive(false);
+        dim.SetActive(false);
         return (panel.Owner, text);
     }
 
@@ -262,9 +265,9 @@ public static class ShopCanvas
 
     static SceneObject LootBoxWindow(Transform root)
     {
-        // A dimmed layer over the whole shop: the page below stays out of the way and out of reach.
-        RectTransform layer = UiBuild.Fill(root, "LootBoxWindow");
-        layer.Owner.Add<Image>(i => i.Color = new Color(0.02f, 0.03f, 0.06f, 0.72f));
+        // On a dimmed layer over the whole shop: the page below stays out of the way and out of reach.
+        RectTransform layer = ModalWindow.DimLayer(root, "LootBoxWindow").Get<RectTransform>()!;
+        layer.Owner.Add<ModalWindow>();
         Image panel = UiBuild.Panel(layer.Owner.Transform, "Window", Anchor.Center, new Vector2(1400, 760), default, Opaque(UiTheme.Panel));
         Transform p = panel.Owner.Transform;
         UiBuild.Label(p, "Title", "LOOT BOX", Anchor.Top, new Vector2(800, 90), new Vector2(0, 26), UiTheme.TitleSize);

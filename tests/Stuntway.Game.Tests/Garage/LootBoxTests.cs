@@ -91,6 +91,7 @@ public sealed class LootBoxTests : IDisposable
     {
         Catalogue("M0 M10 M10 M10");
         (_, UI_LootBox_Windows w) = PressALockedIcon();
+        Assert.Same(w.AdsButton, w.Owner.Get<Stuntway.Engine.UI.BackAction>()!.FirstSelected); // the keys start on the one opening there is
         _f.Host.Step();
         Assert.True(w.AdsButton!.Interactable);
         Assert.False(w.LootBoxButton!.Interactable); // no crate, no free box

@@ -1,3 +1,4 @@
+using Stuntway.Engine.Core;
 using Stuntway.Engine.UI;
 using Stuntway.Engine.Data;
 using Stuntway.Game.Economy;
@@ -295,5 +296,59 @@ public class ShopNavigationTests
         Assert.Equal(50, Stuntway.Game.Economy.Bank.Gold);
         Assert.True(es.Back());
         Assert.False(UI_ShopCarsMenu.IsOpen);
+    }
+
+    [Fact]
+    public void TooLittleGoldOpensTheWindowOverADimmedShopAndClosingItGivesBuyTheFocusBack()
+    {
+        ShopFixture.Catalogue("M0", "M100");
+        Stuntway.Game.Economy.Bank.SetGold(40);
+        UI_ShopCarsMenu shop = _f.Open();
+        ShopFixture.CarButton(shop, 1).Select();
+        _f.Host.Step();
+        EventSystem es = EventSystem.Current!;
+        Button buy = shop.m_txtBuyCar!.Owner.GetInParents<Button>()!;
+        es.SetSelected(buy.Owner);
+        _f.Host.Step();
+        es.Submit();
+        _f.Host.Step();
+        SceneObject window = shop.m_coinsConfirmWindow!;
+        SceneObject backdrop = window.Get<ModalWindow>()!.Backdrop!;
+        Assert.True(window.ActiveSelf);
+        Assert.True(backdrop.ActiveSelf, "the shop below is dimmed and out of reach");
+        Assert.NotEqual(buy.Owner, es.Selected);
+
+        Assert.True(es.Back());
+        _f.Host.Step();
+        Assert.False(window.ActiveSelf);
+        Assert.False(backdrop.ActiveSelf);
+        Assert.Equal(buy.Owner, es.Selected);
+        Assert.True(UI_ShopCarsMenu.IsOpen, "Escape closed the window, not the shop");
+    }
+
+    [Fact]
+    public void TheOfferPanelHoldsOnlyWhatItShowsStackedUnderTheName()
+    {
+        ShopFixture.Catalogue("M0 M300", "M100");
+        UI_ShopCarsMenu shop = _f.Open();
+        StackShown offer = shop.Owner.GetInChildren<StackShown>()!;
+        RectTransform panel = offer.Owner.Get<RectTransform>()!;
+        Assert.Equal(offer.MinHeight, panel.Size.Y); // the owned car's name alone
+
+        ShopFixture.CarButton(shop, 1).Select();
+        _f.Host.Step();
+        RectTransform carOffer = shop.m_aDSUnlokedCarButton!.Get<RectTransform>()!;
+        Assert.True(carOffer.Owner.ActiveSelf);
+        Assert.Equal(offer.Top, carOffer.Position.Y);
+        Assert.Equal(offer.Top + carOffer.Size.Y + offer.Padding, panel.Size.Y);
+
+        ShopFixture.CarButton(shop, 0).Select();
+        _f.Host.Step();
+        shop.OpenSkinsMask();
+        _f.Host.Step();
+        RectTransform skinOffer = shop.m_aDSUnlokedSkinButton!.Get<RectTransform>()!;
+        Assert.True(skinOffer.Owner.ActiveSelf);
+        Assert.False(carOffer.Owner.ActiveSelf);
+        Assert.Equal(offer.Top, skinOffer.Position.Y); // no gap where the car's offer sat
     }
 }
