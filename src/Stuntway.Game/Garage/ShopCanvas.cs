@@ -104,6 +104,7 @@ public static class ShopCanvas
 
         // The paged icon shop with its loot-box window.
         UI_CarsShop_Menu iconShop = IconShop(root);
+        iconShop.Owner.Add<HideWhileOpen>(h => h.Hidden = [tabs.Owner, offer.Owner]);
 
         shop = canvas.Owner.Add<UI_ShopCarsMenu>(s =>
         {

@@ -259,6 +259,33 @@ public class ShopMenuTests
         Assert.True(shop.IconShop.AllScrolls_Object[3].Scrolls_Object[1]!.ActiveSelf);
         Assert.False(shop.IconShop.AllScrolls_Object[3].Scrolls_Object[0]!.ActiveSelf);
     }
+
+    [Fact]
+    public void PagingTheIconShopShowsEachPagesOwnCarAndHidesTheShopsOffer()
+    {
+        Catalogue("M0 M10", "M10 M10", "M10 M10", "M10");
+        Record(1, "01");
+        UI_ShopCarsMenu shop = _f.Open();
+        ChangeModelForCarsShop car = Stuntway.Engine.Core.World.FindFirst<ChangeModelForCarsShop>(true)!;
+        SceneObject offer = shop.m_txtName!.Owner.Transform.Parent!.Owner;
+        shop.OpenIconShop();
+        _f.Host.Step();
+        Assert.False(offer.ActiveSelf, "the offer names the car chosen before, not the page's");
+        Assert.False(shop.m_carsButton!.Owner.ActiveInHierarchy);
+
+        shop.IconShop!.Stikers_Toggle!.IsOn = true; // car 1: its second skin is owned
+        _f.Host.Step(2);
+        Assert.Equal((1, 1), (car.CarsGroupNum, car.CarIconNum));
+        shop.IconShop.NextPage(); // the same tab of the next page, car 3: nothing owned, its own base model behind the bars
+        _f.Host.Step(2);
+        Assert.Equal((3, 0), (car.CarsGroupNum, car.CarIconNum));
+        Assert.Equal("0", Record(3));
+
+        shop.CloseIconShop();
+        _f.Host.Step(2);
+        Assert.True(offer.ActiveSelf);
+        Assert.Equal((0, 0), (car.CarsGroupNum, car.CarIconNum));
+    }
 }
 
 public class ShopNavigationTests
