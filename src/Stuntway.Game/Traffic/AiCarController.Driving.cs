@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
+using Stuntway.Engine.Vehicles;
 
 namespace Stuntway.Game.Traffic;
 
@@ -104,9 +105,13 @@ public sealed partial class AiCarController
     void StopMarkerRule(float d)
     {
         if (d >= StopColDistMilt || MoveRear) return;
+        // Seen too late to stop before it: braking would only leave the car standing in the junction.
+        float v = rigid!.Velocity.Length();
+        if (v * v > 2 * ComfortBraking * d + 1) return;
         MoveForvard = false;
         MoveBrake = true;
         resetTime = resetTimeAI = 0;
+        _atLightSeconds = 0.5f;
     }
 
     void StopRule(float d)
@@ -120,14 +125,18 @@ public sealed partial class AiCarController
     void Navigate(Vector3 pos, Quaternion rot)
     {
         AiSteer = Math.Clamp(MoveRear ? -navigatorInput - newInputSteer : ignoreWaypointNow ? newInputSteer : navigatorInput + newInputSteer, -1f, 1f);
+        // Full lock is for slow corners: at speed it spins the car, and the lateral pull of the next
+        // waypoint swings it from kerb to kerb.
+        float lockLimit = Math.Clamp(SteerLimitKmh / MathF.Max(1f, SpeedKmh), MinSteerAtSpeed, 1f);
+        AiSteer = Math.Clamp(AiSteer, -lockLimit, lockLimit);
         if (waypointsInt < waypointsCont.Count)
         {
             Vector3 target = waypointsCont[waypointsInt].Position;
             target.Y = pos.Y;
             nextWaypointPosition = Vector3.Transform(target - pos, Quaternion.Inverse(rot));
-            navigatorInput = Math.Clamp(nextWaypointPosition.X * 0.2f, -1f, 1f);
+            navigatorInput = PursuitSteer(pos, rot);
         }
-        if (nextWaypointPosition.Length() < nextWaypointPassRadius)
+        if (nextWaypointPosition.Length() < nextWaypointPassRadius || Overshot(pos))
         {
             if (waypointsCont[waypointsInt].Owner.Tag == RestartTag) SavePoint = waypointsInt;
             waypointsInt++;
@@ -146,13 +155,79 @@ public sealed partial class AiCarController
         AI_StatusBar_fillAmount = StatusBar_fill;
     }
 
+    /// <summary>Metres ahead along the route the car steers for: at least this, more with speed (seconds of travel).</summary>
+    public const float MinLookAhead = 7f, LookAheadSeconds = 0.55f;
+
+    /// <summary>
+    /// Steering for the arc that meets the route a look-ahead distance on. Steering by the next waypoint's
+    /// sideways offset alone turns as hard at speed as when slow, and the car swings from kerb to kerb.
+    /// </summary>
+    float PursuitSteer(Vector3 pos, Quaternion rot)
+    {
+        float reach = MathF.Max(MinLookAhead, (rigid?.Velocity.Length() ?? 0) * LookAheadSeconds);
+        Vector3 aim = LookAhead(pos, reach);
+        Vector3 local = Vector3.Transform(aim - pos, Quaternion.Inverse(rot));
+        local.Y = 0;
+        float l = local.Length();
+        if (l < 1e-3f) return 0;
+        // Behind the car: full lock towards it.
+        if (local.Z < 0) return local.X >= 0 ? 1 : -1;
+        float curvature = 2 * local.X / (l * l);
+        float degrees = MathF.Atan(curvature * Wheelbase()) * (180f / MathF.PI);
+        float maxAngle = _AxisCarController?.MaxSteerAngle ?? 16f;
+        return Math.Clamp(degrees / MathF.Max(1f, maxAngle), -1f, 1f);
+    }
+
+    /// <summary>The point <paramref name="distance"/> metres on from the car along the waypoints still to come.</summary>
+    Vector3 LookAhead(Vector3 pos, float distance)
+    {
+        Vector3 from = new(pos.X, 0, pos.Z);
+        for (int i = waypointsInt; i < waypointsCont.Count; i++)
+        {
+            Vector3 p = waypointsCont[i].Position;
+            p.Y = 0;
+            float d = Vector3.Distance(from, p);
+            if (d >= distance) return new Vector3(from.X + (p.X - from.X) * distance / d, pos.Y, from.Z + (p.Z - from.Z) * distance / d);
+            distance -= d;
+            from = p;
+        }
+        return new Vector3(from.X, pos.Y, from.Z);
+    }
+
+    float _wheelbase;
+
+    float Wheelbase()
+    {
+        if (_wheelbase > 0) return _wheelbase;
+        _wheelbase = 2.6f;
+        if (_AxisCarController is { SteeredWheels.Length: > 0 } c && drivetrain is { PoweredWheels.Length: > 0 } d)
+        {
+            float b = MathF.Abs(c.SteeredWheels[0].Transform.LocalPosition.Z - d.PoweredWheels[0].Transform.LocalPosition.Z);
+            if (b > 1f) _wheelbase = b;
+        }
+        return _wheelbase;
+    }
+
+    /// <summary>Beyond the target along the leg that leads to it: a waypoint passed wide of its radius still counts,
+    /// or the car would turn round for it.</summary>
+    bool Overshot(Vector3 pos)
+    {
+        if (MoveRear || waypointsInt < 1 || waypointsInt >= waypointsCont.Count) return false;
+        Vector3 wp = waypointsCont[waypointsInt].Position;
+        Vector3 leg = wp - waypointsCont[waypointsInt - 1].Position, rel = pos - wp;
+        leg.Y = rel.Y = 0;
+        return leg.LengthSquared() > 1e-4f && Vector3.Dot(rel, leg) > 0 && rel.Length() < 4 * nextWaypointPassRadius;
+    }
+
     float SpeedKmh => (rigid?.Velocity.Length() ?? 0) * 3.6f;
 
     void StuckRecovery()
     {
         float v = SpeedKmh;
         float forwardSpeed = Vector3.Dot(rigid!.Velocity, fwd);
-        resetTime = v <= 1 || forwardSpeed < 2 ? resetTime + 1 : 0;
+        // In the air (the drop at the start, a jump) or waiting for a train the car is not stuck.
+        bool waiting = _crossingAhead >= 0 || !Grounded();
+        resetTime = waiting ? 0 : v <= 1 || forwardSpeed < 2 ? resetTime + 1 : 0;
         if (resetTime >= MoveRearTime)
         {
             MoveRear = true;
@@ -177,6 +252,81 @@ public sealed partial class AiCarController
         }
         else resetTimeAI = 0;
         if (resetTime >= destroyTime) RequestRespawn();
+        // Shuffling to and fro against a wall never counts as stuck for long: no waypoint gained for a
+        // long while (other than waiting for a train) is a long stall too.
+        if (waypointsInt != _progressWaypoint || _crossingAhead >= 0)
+        {
+            _progressWaypoint = waypointsInt;
+            _sinceProgress = 0;
+        }
+        else if ((_sinceProgress += Time.FixedStep) > (_atLightSeconds > 0 ? StallAtLightSeconds : StallSeconds)) RequestRespawn();
+        _atLightSeconds = MathF.Max(0, _atLightSeconds - Time.FixedStep);
+    }
+
+    /// <summary>Seconds without reaching a waypoint after which the car goes back to its save waypoint.</summary>
+    public const float StallSeconds = 20f;
+    /// <summary>The same, when standing at a red light: a junction that gives each way its turn alone keeps a car waiting long.</summary>
+    public const float StallAtLightSeconds = 60f;
+
+    float _atLightSeconds;
+
+    int _progressWaypoint = -1;
+    float _sinceProgress;
+
+    bool Grounded()
+    {
+        if (drivetrain == null) return true;
+        foreach (WheelCollider w in drivetrain.PoweredWheels)
+            if (w.IsGrounded) return true;
+        return drivetrain.PoweredWheels.Length == 0;
+    }
+
+    /// <summary>Below this speed (km/h) the car may use full lock; above it the lock shrinks with speed, to no less than <see cref="MinSteerAtSpeed"/>.</summary>
+    public const float SteerLimitKmh = 30f, MinSteerAtSpeed = 0.25f;
+
+    /// <summary>m/s² the car slows at for a stop it plans: a closed crossing, a stop marker seen in time.</summary>
+    public const float ComfortBraking = 5f;
+    /// <summary>Metres short of a closed crossing's barrier where the car comes to a stand.</summary>
+    public const float CrossingStandOff = 9f;
+    /// <summary>Stuck steps after which the car backs out, and how many steps it backs.</summary>
+    public const int BackOutAfter = 60, BackOutSteps = 50;
+
+    int _pressedSteps;
+
+    /// <summary>A closed level crossing ahead: brake to stand short of the barrier and wait, as for a red light.</summary>
+    void WaitAtCrossing(Vector3 pos)
+    {
+        _crossings ??= World.FindAll<City.Trai_Barrier>().ToArray();
+        float v = rigid!.Velocity.Length();
+        Vector3 flat = new(fwd.X, 0, fwd.Z);
+        _crossingAhead = _crossings.Length == 0 ? -1 : City.Trai_Barrier.ClosedAhead(_crossings, pos, flat, MathF.Max(30f, v * v / (2 * ComfortBraking) + CrossingStandOff + 10f));
+        if (_crossingAhead < 0) return;
+        float room = MathF.Max(0, _crossingAhead - CrossingStandOff);
+        // The speed from which the car still stops in the room left.
+        float allowed = MathF.Sqrt(2 * ComfortBraking * room);
+        AiThrottle = v < allowed - 1 ? MathF.Min(AiThrottle, 0.3f) : 0;
+        if (v > allowed) AiBrake = MathF.Max(AiBrake, Math.Clamp((v - allowed) * 0.5f + 0.3f, 0f, 1f));
+        if (room <= 0.5f) { AiThrottle = 0; AiBrake = 1; }
+    }
+
+    /// <summary>Pressed against something with the throttle on: back off for a moment, steering the other way, then try again.
+    /// A car that still cannot get going is put back at its save waypoint by the stuck count.</summary>
+    void BackOut()
+    {
+        // Pressed means standing still with the throttle on: a car pulling away from rest is slow, not stuck.
+        _pressedSteps = SpeedKmh < 1f && AiThrottle > 0.1f && resetTime > 0 ? _pressedSteps + 1 : 0;
+        if (_backOutSteps == 0 && _pressedSteps >= BackOutAfter)
+        {
+            _backOutSteps = BackOutSteps;
+            _pressedSteps = 0;
+        }
+        if (_backOutSteps == 0) return;
+        _backOutSteps--;
+        // With the automatic box the brake pedal reverses a car that stands.
+        AiThrottle = 0;
+        AiBrake = 1;
+        AiHandbrake = 0;
+        AiSteer = -Math.Clamp(navigatorInput, -1f, 1f);
     }
 
     void ThrottleControl()
