@@ -323,7 +323,13 @@ public static class ShopCanvas
         close.OnClick.Add(w.CloseWindow);
         collect.OnClick.Add(w.Collect);
         BackAction back = layer.Owner.Add<BackAction>(b => b.FirstSelected = ads);
-        back.OnBack.Add(() => { if (w.WonPanel?.ActiveSelf == true) w.Collect(); else w.CloseWindow(); });
+        back.OnBack.Add(() =>
+        {
+            // Back steps out of the note first, as it would out of any panel over the window.
+            if (infoPanel.Owner.ActiveSelf) info.IsOn = false;
+            else if (w.WonPanel?.ActiveSelf == true) w.Collect();
+            else w.CloseWindow();
+        });
         layer.Owner.SetActive(false);
         return layer.Owner;
     }
