@@ -77,9 +77,21 @@ public sealed class LevelAutopilot : Component
         // Walkers crossing without a gap are passed at a crawl, as a driver edges through: they stop for the car, and
         // below the knock-over speed none is hurt. One right in the car's path holds it.
         _walkerWait = walker && speed < 1f ? _walkerWait + Time.FixedStep : walker ? _walkerWait : 0;
-        bool creeping = walker && behind >= 0.5f && _walkerWait > WalkerPatience && speed < CreepSpeed + 0.5f && !WalkerInPath(pos, flatForward);
+        CharacterRandomTexture? inFront = walker && _walkerWait > WalkerPatience ? WalkerInPath(pos, flatForward) : null;
+        bool creeping = walker && behind >= 0.5f && _walkerWait > WalkerPatience && speed < CreepSpeed + 0.5f && inFront == null;
+        // A walker standing at the nose because it waits for the car, as the car waits for it: the car backs off a
+        // little so it can go.
+        _blockedFor = inFront != null && inFront.Owner.Tag == AITraficCarController.StopColliderTag && MathF.Abs(speed) < 0.3f ? _blockedFor + Time.FixedStep : 0;
+        if (_blockedFor > BlockedSeconds) { _backingOff = BackOffSeconds; _blockedFor = 0; }
         var input = new VehicleInput { Steer = steer };
-        if (creeping)
+        if (_backingOff > 0)
+        {
+            _backingOff -= Time.FixedStep;
+            // At a stand the brake pedal reverses.
+            if (speed > -CreepSpeed) input.Brake = 0.3f;
+            input.Steer = 0;
+        }
+        else if (creeping)
         {
             if (speed < CreepSpeed) input.Throttle = 0.25f;
             else if (speed > CreepSpeed + 0.1f) input.Brake = 0.5f;
@@ -87,7 +99,7 @@ public sealed class LevelAutopilot : Component
         else if (speed < wanted) input.Throttle = Math.Clamp((wanted - speed) * 0.6f + 0.3f, 0, 1);
         else if (speed > wanted + 1.5f && speed > 2f) input.Brake = Math.Clamp((speed - wanted) * 0.25f, 0, 1);
         // Left to itself the car creeps on at walking pace: the handbrake holds it while it waits.
-        if (waiting && !creeping && speed < 2f) input.Handbrake = 1;
+        if (waiting && !creeping && _backingOff <= 0 && speed < 2f) input.Handbrake = 1;
         Apply(input);
 
         // Waiting for a train is not being stuck.
@@ -212,12 +224,17 @@ public sealed class LevelAutopilot : Component
     /// <summary>Seconds of waiting for walkers before the car edges through them, and m/s it edges at (under <see cref="Trigger_Ped.MinHitSpeed"/>).</summary>
     const float WalkerPatience = 2.5f, CreepSpeed = 0.6f;
 
-    float _walkerWait;
+    /// <summary>Seconds held by a walker that waits for the car before the car backs off, and how long it backs.</summary>
+    const float BlockedSeconds = 3f, BackOffSeconds = 1.5f;
 
-    /// <summary>A walker a few metres ahead of the car's nose and in its path, whatever it is doing.</summary>
-    bool WalkerInPath(Vector3 pos, Vector3 flatForward)
+    float _walkerWait, _blockedFor, _backingOff;
+
+    /// <summary>A walker in front of the car: one standing a few metres ahead of the nose, or any right at it. One crossing
+    /// further out is out of the way by the time the crawling car gets there, and one beside the car, waiting for it, is
+    /// passed.</summary>
+    CharacterRandomTexture? WalkerInPath(Vector3 pos, Vector3 flatForward)
     {
-        if (_walkers == null || flatForward.LengthSquared() < 1e-6f) return false;
+        if (_walkers == null || flatForward.LengthSquared() < 1e-6f) return null;
         Vector3 ahead = Vector3.Normalize(flatForward), right = new(ahead.Z, 0, -ahead.X);
         foreach (CharacterRandomTexture w in _walkers)
         {
@@ -225,9 +242,10 @@ public sealed class LevelAutopilot : Component
             Vector3 to = w.Transform.Position - pos;
             if (MathF.Abs(to.Y) > 3f) continue;
             float along = Vector3.Dot(to, ahead) - CarHalfLength;
-            if (along > -0.5f && along < 6f && MathF.Abs(Vector3.Dot(to, right)) < CarHalfWidth + 0.5f) return true;
+            if (along < -0.5f || along > 6f || MathF.Abs(Vector3.Dot(to, right)) > CarHalfWidth + 0.2f) continue;
+            if (along < 1.5f || (w.Get<PedestrianCityMoveRaycast>()?.speed ?? 0) <= 0) return w;
         }
-        return false;
+        return null;
     }
 
     /// <summary>Where a walker gets to (flat) by the time the car has come level with it, and a little after: one crossing the street is seen before it steps in front.</summary>
