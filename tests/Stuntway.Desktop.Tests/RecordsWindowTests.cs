@@ -76,7 +76,7 @@ public sealed class RecordsWindowTests(ITestOutputHelper output) : IDisposable
 
         // The second run starts the clock with a touch of the throttle and lets the autopilot drive 1.5 s later: the
         // same drive as the first, that much behind the ghost at the first checkpoint. Four times the game's pace up
-        // to 1.5 s before it gets there, then at the game's pace; the picture 1.2 s after the checkpoint, the split on.
+        // to 1.5 s before it gets there, then at the game's pace; the picture 2.1 s after the checkpoint (its pop-up gone), the split on.
         string race = Path.Combine(Artefacts, "records_ghost_race_split.png");
         // The finish moved the player on to level 2: back to level 1, as picked in the level selection.
         prefs["ints"]!["SelectedLevel"] = 1;
@@ -85,7 +85,7 @@ public sealed class RecordsWindowTests(ITestOutputHelper output) : IDisposable
         int clockFrom = StartTap + 5, drive = clockFrom + (int)(Late / FrameTime), quick = drive + 11;
         float quickFrom = Late + 6 * FrameTime + 5 * 2 * FrameTime;
         int normal = quick + (int)MathF.Round((best.Splits[0] + Late - 1.5f - quickFrom) / (4 * FrameTime));
-        int shotFrame = normal + (int)MathF.Round((1.5f + 1.2f) / FrameTime);
+        int shotFrame = normal + (int)MathF.Round((1.5f + 2.1f) / FrameTime);
         Run(shotFrame, Key(StartTap, "Enter") + Key(clockFrom, "W") + Key(drive, "F8") + Key(drive + 5, "RightBracket") + Key(drive + 10, "RightBracket")
             + Key(normal, "Backslash"), race, "--dev");
         Assert.True(File.Exists(race), "no screenshot of the ghost race");
