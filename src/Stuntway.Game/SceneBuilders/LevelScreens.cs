@@ -132,8 +132,10 @@ internal static class LevelScreens
             .Text(percent, () => "");
 
         // The split against the best run, a while after each checkpoint: green ahead, red behind.
-        Text split = UiBuild.Label(d, "Split", "", Anchor.Top, new Vector2(400, 70), new Vector2(0, 265), 56);
+        Text split = UiBuild.Label(d, "Split", "", Anchor.Top, new Vector2(400, 80), new Vector2(0, 265), 64);
         split.ShadowColor = UiTheme.Shadow;
+        // Red and green alone read poorly over dark asphalt: an outline like the checkpoint pop-up's.
+        split.OutlineColor = new Color(0.02f, 0.02f, 0.04f, 0.85f);
         bind.Text(split, () => GhostRace.Current is { SplitShowing: true, LastSplit: float s } ? SplitTimes.Format(s) : "")
             .Color(split, () => (GhostRace.Current?.LastSplit ?? 0) < 0 ? UiTheme.Positive : UiTheme.Danger);
         return (driving, hud, statusBar, pause);
