@@ -276,9 +276,12 @@ internal static class LevelScreens
 
         RectTransform buttons = UiBuild.Element(c, "ExitButton", Anchor.Bottom, new Vector2(1000, 130), new Vector2(0, -35));
         Button x1 = UiBuild.Button(buttons.Owner.Transform, "GetX1", "", Anchor.Center, new Vector2(380, 120), new Vector2(-230, 0), null, UiTheme.Secondary);
-        Text x1Text = UiBuild.Caption(x1.Owner.Transform, "$0  NEXT");
+        Text x1Text = UiBuild.Caption(x1.Owner.Transform, "$0");
         Button x2 = UiBuild.Button(buttons.Owner.Transform, "GetX2", "", Anchor.Center, new Vector2(380, 120), new Vector2(230, 0), null, UiTheme.Positive);
-        Text x2Text = UiBuild.Caption(x2.Owner.Transform, "$0  x2");
+        // The doubled reward is an advert's, marked as the other rewarded buttons are.
+        UiBuild.Image(x2.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(18, 0));
+        Text x2Text = UiBuild.Caption(x2.Owner.Transform, "x2  $0");
+        x2Text.Owner.Get<RectTransform>()!.Stretch(84, 16, 16, 16); // clear of the advert mark
 
         MissionFinishRevenue revenue = screen.Add<MissionFinishRevenue>(r =>
         {
@@ -298,14 +301,17 @@ internal static class LevelScreens
         x2.OnClick.Add(bank.OnClickGetX2);
 
         var timeText = new CachedTime(TextLocalizerFunctions.GetText("FINISH_TIME") + " ");
+        // Each button says what it does, not only how much.
+        var collect = new Prefixed(TextLocalizerFunctions.GetText("COLLECT") + "  ");
+        var doubled = new Prefixed("x2  ");
         bind.Text(title, () => revenue.m_levelNumText)
             .Text(newCar, () => revenue.m_unlokedNewText)
             .Fill(barFill, () => revenue.m_progresBarFillAmountImage.FillAmount)
             .Text(levelProfit, () => bank.m_txtLevelProfit)
             .Text(rowProfit, () => bank.m_txtSessionProfit)
             .Text(total, () => bank.m_txtTotalProfit)
-            .Text(x1Text, () => bank.m_txtGetX1)
-            .Text(x2Text, () => bank.m_txtGetX2)
+            .Text(x1Text, collect.With(() => bank.m_txtGetX1))
+            .Text(x2Text, doubled.With(() => bank.m_txtGetX2))
             .Text(time, () => timeText.Of(SkillMissionController.Instance?.RunTime ?? 0));
         best.Owner.Add<ShowWhile>(w => w.Condition = () => SkillMissionController.Instance?.NewBestTime ?? false);
 
@@ -402,6 +408,20 @@ internal sealed class CachedNumber(string suffix, string prefix = "")
 }
 
 /// <summary>A run time as "mm:ss.hh" (or "mm:ss.t" while it runs on the HUD), made anew only when what it shows changes.</summary>
+/// <summary>A caption made of a fixed prefix and a changing text, built again only when the text changes.</summary>
+internal sealed class Prefixed(string prefix)
+{
+    string? _source;
+    string _text = "";
+
+    public Func<string> With(Func<string> source) => () =>
+    {
+        string now = source();
+        if (!ReferenceEquals(now, _source)) { _source = now; _text = prefix + now; }
+        return _text;
+    };
+}
+
 internal sealed class CachedTime(string prefix = "", bool tenths = false)
 {
     int _last = -1;

@@ -82,6 +82,23 @@ public class LevelScreenTests
     }
 
     [Fact]
+    public void TheFinishButtonsSayWhatTheyDoAndTheDoublingOneIsMarkedAsAnAdvert()
+    {
+        HeadlessHost host = Level();
+        SkillMissionController.Instance!.PlayerCar!.Add<WaypointDriver>();
+        CanvasControl.Instance!.StartGame();
+        RunFixture.RunUntil(host, () => Data.LevelFinished, 1500, "finish reached");
+        host.Step(200);
+        UiSystem.Layout(1920, 1080);
+        Assert.Equal("COLLECT  $110", Named("GetX1").Transform.Find("Text")!.Owner.Get<Text>()!.Content);
+        Assert.Equal("x2  $220", Named("GetX2").Transform.Find("Text")!.Owner.Get<Text>()!.Content);
+        Assert.NotNull(Named("GetX2").Transform.Find("Advert"));
+        UiRect mark = Named("GetX2").Transform.Find("Advert")!.Owner.Get<RectTransform>()!.ScreenBounds;
+        UiRect caption = Named("GetX2").Transform.Find("Text")!.Owner.Get<RectTransform>()!.ScreenBounds;
+        Assert.True(mark.Right <= caption.X, "the caption keeps clear of the advert mark");
+    }
+
+    [Fact]
     public void ATapAnywhereOnTheStartPanelStarts()
     {
         HeadlessHost host = Level();
