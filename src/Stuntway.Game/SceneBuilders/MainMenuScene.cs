@@ -179,7 +179,7 @@ public static class MainMenuScene
         Button music = UiBuild.IconButton(r, "Music", UiSprites.Music, Anchor.Center, 92, default, p.Controller.MusicVolume_CanvasMenu);
         p.Controller.Music_Button = OffMark(music);
         UiBuild.IconButton(r, "Daily", UiSprites.Star, Anchor.Center, 92, default, p.Daily.UIOpen, UiTheme.Positive);
-        UiBuild.IconButton(r, "Statistics", UiSprites.Car, Anchor.Center, 92, default, p.Statistics.UIOpen);
+        StatisticsIcon(UiBuild.IconButton(r, "Statistics", UiSprites.Car, Anchor.Center, 92, default, p.Statistics.UIOpen));
         UiBuild.IconButton(r, "Settings", UiSprites.Gear, Anchor.Center, 92, default, p.Settings.UIOpen);
     }
 
@@ -390,6 +390,17 @@ public static class MainMenuScene
             l.GoldCheckDone = UiSprites.Star;
             l.Crates = slots;
         });
+    }
+
+    // The statistics button draws a bar chart: the car stands for the car shop beside it.
+    static void StatisticsIcon(Button button)
+    {
+        Transform icon = button.Owner.Transform.Find("Icon")!;
+        icon.Owner.Get<Image>()!.Sprite = null;
+        icon.Owner.Get<Image>()!.Color = Color.Clear;
+        float[] heights = [22, 40, 30];
+        for (int n = 0; n < heights.Length; n++)
+            UiBuild.Image(icon, "Bar" + (n + 1), UiSprites.White, Anchor.BottomLeft, new Vector2(12, heights[n]), new Vector2(2 + n * 17, -4));
     }
 
     static UI_SeasonsInfo SeasonLock(Transform parent)

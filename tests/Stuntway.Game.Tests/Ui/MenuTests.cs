@@ -208,6 +208,24 @@ public class MenuTests
     }
 
     [Fact]
+    public void ThePageArrowsGoDimAtEitherEndOfTheLevels()
+    {
+        MainMenuScene.Parts p = Menu();
+        p.Controller.OpenMissionSelect();
+        Host.Step(2);
+        Assert.Equal(2, p.Page.PageCount);
+        Assert.Equal(0, p.Page.Page);
+        Assert.False(p.Page.PagePrev!.IsInteractable);
+        Assert.True(p.Page.PageNext!.IsInteractable);
+        p.Page.PageNext.Click();
+        Host.Step();
+        Assert.Equal(1, p.Page.Page);
+        Assert.True(p.Page.PagePrev.IsInteractable);
+        Assert.False(p.Page.PageNext.IsInteractable, "the last page has no next");
+        Assert.Equal(SelectionState.Disabled, p.Page.PageNext.State);
+    }
+
+    [Fact]
     public void EveryGoalRowOfTheLevelPanelSaysWhatItIs()
     {
         MainMenuScene.Parts p = Menu();
