@@ -330,15 +330,24 @@ internal static class LevelScreens
         SceneObject toggle = toggleRect.Owner;
         RectTransform panelRect = UiBuild.Fill(toggle.Transform, "PausePanel");
         panelRect.Owner.Add<Image>(i => i.Color = Dim);
-        Image card = UiBuild.Panel(panelRect.Owner.Transform, "Card", Anchor.Center, new Vector2(760, 820));
+        Image card = UiBuild.Panel(panelRect.Owner.Transform, "Card", Anchor.Center, new Vector2(760, 880));
         Transform c = card.Owner.Transform;
-        TextLocalizer.Attach(UiBuild.Label(c, "Title", "PAUSED", Anchor.Top, new Vector2(700, 110), new Vector2(0, 30), UiTheme.TitleSize), "PAUSED");
+        TextLocalizer.Attach(UiBuild.Label(c, "Title", "PAUSED", Anchor.Top, new Vector2(700, 110), new Vector2(0, 20), UiTheme.TitleSize), "PAUSED");
+        // Which level this is and how far it was driven: the HUD is hidden while paused.
+        Text levelLine = UiBuild.Label(c, "PauseLevel", "", Anchor.TopLeft, new Vector2(300, 44), new Vector2(120, 132), 32, TextAlign.Left, UiTheme.Gold);
+        Text passedLine = UiBuild.Label(c, "PausePassed", "", Anchor.TopRight, new Vector2(300, 44), new Vector2(-120, 132), 32, TextAlign.Right, UiTheme.TextMuted);
+        panelRect.Owner.Add<UI_LevelInfoMenuPause>(i =>
+        {
+            i.LevelNum_text = levelLine;
+            i.Passed_text = passedLine;
+            i.Progress = () => SkillMissionController.StatusBar_fillAmount;
+        });
 
         PauseMenu? pause = null;
-        Button resume = TextLocalizer.AttachCaption(UiBuild.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(520, 100), new Vector2(0, 160), () => pause?.TogglePause(), UiTheme.Positive), "RESUME");
-        TextLocalizer.AttachCaption(UiBuild.Button(c, "Restart", "RESTART LEVEL", Anchor.Top, new Vector2(520, 100), new Vector2(0, 275), () => { pause?.MenuOff(); loader._Restart_loadedLevel(); }), "RESTART_LEVEL");
-        TextLocalizer.AttachCaption(UiBuild.Button(c, "RestartCheckPoint", "LAST CHECKPOINT", Anchor.Top, new Vector2(520, 100), new Vector2(0, 390), () => { pause?.MenuOff(); loader._Restart_for_CheckPoint(); }), "LAST_CHECKPOINT");
-        TextLocalizer.AttachCaption(UiBuild.Button(c, "MainMenu", "MAIN MENU", Anchor.Top, new Vector2(520, 100), new Vector2(0, 505), () => { pause?.MenuOff(); loader._1_LoadMainMenu(); }, UiTheme.Secondary), "GO_TO_MAІN_MENU");
+        Button resume = TextLocalizer.AttachCaption(UiBuild.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(520, 100), new Vector2(0, 200), () => pause?.TogglePause(), UiTheme.Positive), "RESUME");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "Restart", "RESTART LEVEL", Anchor.Top, new Vector2(520, 100), new Vector2(0, 315), () => { pause?.MenuOff(); loader._Restart_loadedLevel(); }), "RESTART_LEVEL");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "RestartCheckPoint", "LAST CHECKPOINT", Anchor.Top, new Vector2(520, 100), new Vector2(0, 430), () => { pause?.MenuOff(); loader._Restart_for_CheckPoint(); }), "LAST_CHECKPOINT");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "MainMenu", "MAIN MENU", Anchor.Top, new Vector2(520, 100), new Vector2(0, 545), () => { pause?.MenuOff(); loader._1_LoadMainMenu(); }, UiTheme.Secondary), "GO_TO_MAІN_MENU");
 
         // The settings row: the two volumes, kept in the store so closing the menu brings them in at once.
         RectTransform settings = UiBuild.Element(c, "SettingsButton", Anchor.Bottom, new Vector2(660, 130), new Vector2(0, -30));

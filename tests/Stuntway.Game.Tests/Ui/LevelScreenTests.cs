@@ -99,6 +99,19 @@ public class LevelScreenTests
     }
 
     [Fact]
+    public void ThePauseMenuSaysHowFarTheCourseWasDriven()
+    {
+        HeadlessHost host = Level();
+        SkillMissionController.Instance!.PlayerCar!.Add<WaypointDriver>();
+        CanvasControl.Instance!.StartGame();
+        RunFixture.RunUntil(host, () => SkillMissionController.intSavePoint >= 1, 400, "the first checkpoint");
+        World.FindFirst<PauseMenu>()!.TogglePause();
+        int percent = (int)Math.Round(SkillMissionController.StatusBar_fillAmount * 100.0, MidpointRounding.ToEven);
+        Assert.True(percent > 0);
+        Assert.Equal("PASSED " + percent.ToString("00"), Label("PausePassed").Content.TrimEnd('%'));
+    }
+
+    [Fact]
     public void ATapAnywhereOnTheStartPanelStarts()
     {
         HeadlessHost host = Level();
@@ -139,6 +152,8 @@ public class LevelScreenTests
         Assert.Equal(0f, Time.Scale);
         Assert.True(Named("PausePanel").ActiveSelf);
         UiSystem.Layout(1920, 1080);
+        Assert.Equal("Level 1", Label("PauseLevel").Content);
+        Assert.Equal("PASSED 00%", Label("PausePassed").Content);
         Vector2 resume = At("Resume");
         EventSystem.Current!.Press(1, resume);
         EventSystem.Current!.Release(1, resume);
