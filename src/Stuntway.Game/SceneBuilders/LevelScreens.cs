@@ -24,6 +24,8 @@ namespace Stuntway.Game.SceneBuilders;
 internal static class LevelScreens
 {
     static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
+    // Cards are solid: the car and the road showed through them as smudges.
+    static readonly Color Card = UiTheme.Panel with { A = 1 };
     static readonly Color Clear = new(0, 0, 0, 0);
 
     internal sealed record Built(CanvasControl Canvas, PauseMenu Pause, GameUiController Hud, SceneObject FinishScreen, SceneObject Failure, TouchControls Touch);
@@ -202,7 +204,7 @@ internal static class LevelScreens
         Button tap = panel.Add<Button>();
         tap.Navigable = false;
         tap.OnClick.Add(start);
-        Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(760, 360), new Vector2(0, 40));
+        Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(760, 360), new Vector2(0, 40), Card);
         card.HitTarget = false;
         Text title = UiBuild.Label(card.Owner.Transform, "Level", "LEVEL 1", Anchor.Top, new Vector2(700, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Gold);
         Text hint = TextLocalizer.Attach(UiBuild.Label(card.Owner.Transform, "Hint", "TAP TO START", Anchor.Center, new Vector2(700, 80), new Vector2(0, 30), 52), "HINT_TAP_TO_START");
@@ -220,7 +222,7 @@ internal static class LevelScreens
         SceneObject panel = rect.Owner;
         panel.Add<Image>(i => i.Color = Dim);
         panel.Add<UI_FailedScreen>();
-        Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(820, 600));
+        Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(820, 600), default, Card);
         Transform c = card.Owner.Transform;
         TextLocalizer.Attach(UiBuild.Label(c, "Title", "CRASHED!", Anchor.Top, new Vector2(760, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Danger), "CRASHED");
         Image ring = UiBuild.Image(c, "Countdown", UiSprites.Round, Anchor.Center, new Vector2(170, 170), new Vector2(0, -40), UiTheme.PanelLight);
@@ -249,7 +251,7 @@ internal static class LevelScreens
         confetti.Add<RectTransform>().Stretch();
         confetti.Add<UiConfetti>();
 
-        Image card = UiBuild.Panel(s, "Card", Anchor.Center, new Vector2(1100, 860));
+        Image card = UiBuild.Panel(s, "Card", Anchor.Center, new Vector2(1100, 860), default, Card);
         Transform c = card.Owner.Transform;
         Text title = UiBuild.Label(c, "Title", "LEVEL 1", Anchor.Top, new Vector2(1000, 100), new Vector2(0, 35), UiTheme.TitleSize, color: UiTheme.Gold);
         TextLocalizer.Attach(UiBuild.Label(c, "Complete", "COMPLETE!", Anchor.Top, new Vector2(1000, 70), new Vector2(0, 130), 48), "LEVEL_COMPLETE");
@@ -330,7 +332,7 @@ internal static class LevelScreens
         SceneObject toggle = toggleRect.Owner;
         RectTransform panelRect = UiBuild.Fill(toggle.Transform, "PausePanel");
         panelRect.Owner.Add<Image>(i => i.Color = Dim);
-        Image card = UiBuild.Panel(panelRect.Owner.Transform, "Card", Anchor.Center, new Vector2(760, 880));
+        Image card = UiBuild.Panel(panelRect.Owner.Transform, "Card", Anchor.Center, new Vector2(760, 880), default, Card);
         Transform c = card.Owner.Transform;
         TextLocalizer.Attach(UiBuild.Label(c, "Title", "PAUSED", Anchor.Top, new Vector2(700, 110), new Vector2(0, 20), UiTheme.TitleSize), "PAUSED");
         // Which level this is and how far it was driven: the HUD is hidden while paused.
@@ -373,7 +375,7 @@ internal static class LevelScreens
 
     static WndRateUS BuildRate(Transform root)
     {
-        Image card = UiBuild.Panel(root, "RateUs", Anchor.Center, new Vector2(760, 420));
+        Image card = UiBuild.Panel(root, "RateUs", Anchor.Center, new Vector2(760, 420), default, Card);
         Transform c = card.Owner.Transform;
         TextLocalizer.Attach(UiBuild.Label(c, "Title", "ENJOYING THE RIDE?", Anchor.Top, new Vector2(700, 90), new Vector2(0, 25), 48), "RATE_ENJOYING");
         WndRateUS? rate = null;

@@ -134,7 +134,8 @@ public static class MainMenuScene
     {
         RectTransform backdrop = UiBuild.Fill(root, name + "Backdrop");
         backdrop.Owner.Add<Image>(i => i.Color = Dim);
-        Image panel = UiBuild.Panel(root, name, Anchor.Center, size, new Vector2(0, 60));
+        // Solid: the menu's buttons showed through a see-through window.
+        Image panel = UiBuild.Panel(root, name, Anchor.Center, size, new Vector2(0, 60), UiTheme.Panel with { A = 1 });
         Transform body = panel.Owner.Transform;
         Text title = UiBuild.Label(body, "Title", "", Anchor.Top, new Vector2(size.X - 300, 90), new Vector2(0, 24), UiTheme.TitleSize);
         if (titleKey.Length > 0) Localized(title, titleKey);
@@ -697,8 +698,9 @@ public static class MainMenuScene
     {
         (UI_OpenAnimation window, Transform body, Image panel) = Window(root, "Statistics", "GameStatistic", new Vector2(1300, 880));
         RectTransform column = UiBuild.Element(body, "Figures", Anchor.Top, new Vector2(1100, 740), new Vector2(0, 124));
-        column.Owner.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Column; g.Spacing = 4; g.StretchAcross = true; });
-        Text Line(string name) => UiBuild.Label(column.Owner.Transform, name, "", Anchor.Center, new Vector2(1100, 60), default, 36, TextAlign.Left);
+        // Twelve lines of 56 fit the column; taller ones ran past the panel's foot.
+        column.Owner.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Column; g.Spacing = 2; g.StretchAcross = true; });
+        Text Line(string name) => UiBuild.Label(column.Owner.Transform, name, "", Anchor.Center, new Vector2(1100, 56), default, 36, TextAlign.Left);
         var figures = new[] { "Coins", "Gold", "Distance", "Time", "Speed", "Fuel", "Jumps", "Started", "Finished", "Cars", "Pedestrians", "Licenses" }
             .ToDictionary(n => n, Line);
         figures["Licenses"].Color = UiTheme.Gold;

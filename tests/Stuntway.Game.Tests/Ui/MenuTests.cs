@@ -226,6 +226,15 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheMenuWindowsAreSolidSoTheButtonsBehindDoNotShowThrough()
+    {
+        Menu();
+        List<UI_OpenAnimation> windows = World.Objects.Select(o => o.Get<UI_OpenAnimation>()).OfType<UI_OpenAnimation>().ToList();
+        Assert.NotEmpty(windows);
+        Assert.All(windows, w => Assert.True(w.Owner.Get<Image>()!.Color.A >= 1f, w.Owner.Name + " is see-through"));
+    }
+
+    [Fact]
     public void EveryGoalRowOfTheLevelPanelSaysWhatItIs()
     {
         MainMenuScene.Parts p = Menu();
