@@ -59,10 +59,13 @@ public sealed class UI_LootBox_Windows : Component
     protected override void OnEnabled()
     {
         WonPanel?.SetActive(false);
+        // Known before the first fixed step, so the advert opening can take the focus.
+        Data.RewardedVideoIsLoaded = Ads.HasRewardedVideo();
         TakeWaitingCrate();
         DrawBoxes();
         Owner.Get<Animator>()?.SetBool("Open", true);
-        Selectable? first = LootBoxButton is { IsInteractable: true } ? LootBoxButton : AdsButton is { IsInteractable: true } ? AdsButton : CloseButton;
+        // The buttons are not enabled yet while the window is: their own flags tell which opening there is.
+        Selectable? first = LootBoxButton is { Interactable: true } ? LootBoxButton : AdsButton is { Interactable: true } ? AdsButton : CloseButton;
         if (first != null && Owner.Get<BackAction>() is { } back) back.FirstSelected = first;
     }
 
