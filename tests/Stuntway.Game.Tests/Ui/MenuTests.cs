@@ -172,7 +172,7 @@ public class MenuTests
         p.Controller.OpenMissionSelect();
         Host.Step(2);
         int g = p.Page.GroupNum;
-        LevelManager_Functions.UnlockLevel("Season1", 3); // two crates, target 53 s
+        LevelManager_Functions.UnlockLevel("Season1", 3); // two crates, target 51 s
         LevelManager_Functions.SetMissionData_forPrefs(g, 3, 47.5f);
         LevelManager_Functions.Set_LootBoxData_forPrefs(g, 3, 1, 5);
         p.Page.Refresh();
@@ -180,7 +180,7 @@ public class MenuTests
         UI_LevelInfoMenu info = p.LevelInfo;
         Assert.Equal("Level 3", info.LevelNum_text!.Content);
         Assert.Equal("00:47.50", info.BestTimeData_text!.Content);
-        Assert.Equal("00:53.00", info.Finish_In_Data_text!.Content);
+        Assert.Equal("00:51.00", info.Finish_In_Data_text!.Content);
         Assert.Equal("2/3", info.GoalNum_text!.Content); // finished and in time; one crate of two
         Assert.Equal([true, true, false, false], info.CratesPanel.Select(c => c!.Owner.ActiveSelf));
         Assert.Equal(UiTheme.Gold, info.CratesPanel[0]!.Color);
