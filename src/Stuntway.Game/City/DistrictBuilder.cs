@@ -154,11 +154,33 @@ public static class DistrictBuilder
             batch.Quad(CityLook.Shared.Dirt, new Vector3(min.X, -4f, min.Z), new Vector3(max.X, -4f, min.Z), new Vector3(max.X, -4f, max.Z), new Vector3(min.X, -4f, max.Z), Vector3.UnitY, default, false);
             KillVolume(ground.Transform, "Water", new Vector3(c.X, -5f, c.Z), new Vector3(max.X - min.X, 7f, max.Z - min.Z));
         }
-        // The void below the city.
-        KillVolume(ground.Transform, "Void", new Vector3((b[0] + b[2]) / 2, -40f, (b[1] + b[3]) / 2), new Vector3(b[2] - b[0] + 400, 20f, b[3] - b[1] + 400));
+        BuildCityEdge(ground.Transform, b);
         batch.Emit("GroundLook", ground.Transform, castShadows: false);
         built.Meshes += batch.MeshCount;
     }
+
+    /// <summary>How far the volumes round the city reach out, up and down.</summary>
+    public const float EdgeReach = 400f, EdgeTop = 300f, EdgeBottom = -80f, VoidTop = -6f;
+
+    /// <summary>Names of the volumes that end a run leaving the city: the void below it and the band round it.</summary>
+    public const string VoidName = "Void", EdgePrefix = "CityEdge_";
+
+    // A car that leaves the ground's rectangle, or drops below it, is lost there and then: a band of kill
+    // volumes stands on every side from the void up past any jump, and the void lies just under the ground
+    // (its cells are 4 m deep, the water's volume reaches 8.5 m down), so nobody drives on over nothing.
+    static void BuildCityEdge(Transform parent, float[] b)
+    {
+        float w = b[2] - b[0], d = b[3] - b[1], cx = (b[0] + b[2]) / 2, cz = (b[1] + b[3]) / 2;
+        float h = EdgeTop - EdgeBottom, cy = (EdgeTop + EdgeBottom) / 2, r = EdgeReach;
+        KillVolume(parent, VoidName, new Vector3(cx, (VoidTop + EdgeBottom) / 2, cz), new Vector3(w + 2 * r, VoidTop - EdgeBottom, d + 2 * r));
+        KillVolume(parent, EdgePrefix + "West", new Vector3(b[0] - r / 2, cy, cz), new Vector3(r, h, d + 2 * r));
+        KillVolume(parent, EdgePrefix + "East", new Vector3(b[2] + r / 2, cy, cz), new Vector3(r, h, d + 2 * r));
+        KillVolume(parent, EdgePrefix + "South", new Vector3(cx, cy, b[1] - r / 2), new Vector3(w, h, r));
+        KillVolume(parent, EdgePrefix + "North", new Vector3(cx, cy, b[3] + r / 2), new Vector3(w, h, r));
+    }
+
+    /// <summary>Whether a kill volume is one of the city's own edge volumes rather than a hazard of a course.</summary>
+    public static bool IsCityEdge(SceneObject kill) => kill.Name == VoidName || kill.Name.StartsWith(EdgePrefix, StringComparison.Ordinal);
 
     static bool InWater(DistrictLayout layout, float x, float z)
     {

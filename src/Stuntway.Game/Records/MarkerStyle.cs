@@ -26,7 +26,7 @@ public sealed class MarkerStyle : Component
             if (gate != null) Mark(gate, false);
         if (Mission.FinishPoint != null) Mark(Mission.FinishPoint, true);
         foreach (SceneObject kill in World.FindAllByTag(DistrictBuilder.DestroyTag))
-            if (kill.Get<Engine.Physics.BoxCollider>() is { } box && kill.Transform.Find(HazardMark) == null) Stripe(kill, box.Size, box.Center);
+            if (!DistrictBuilder.IsCityEdge(kill) && kill.Get<Engine.Physics.BoxCollider>() is { } box && kill.Transform.Find(HazardMark) == null) Stripe(kill, box.Size, box.Center);
     }
 
     static void Mark(CheckPoint gate, bool finish)
