@@ -126,7 +126,13 @@ public class CarCameras1 : Component
         }
     }
 
-    protected override void OnAfterFrame() => Place(Time.Delta);
+    protected override void OnAfterFrame()
+    {
+        // Stopped time (the pause menu) holds the view: between fixed steps the car stands at its drawn
+        // in-between pose, and placing the camera on it would hop the view every time the game stops.
+        if (Time.Delta <= 0) return;
+        Place(Time.Delta);
+    }
 
     void Place(float dt)
     {
