@@ -22,9 +22,9 @@ public static class VersusCheck
     /// <summary>One race on the default course; with <paramref name="withAutopilot"/> the autopilot drives the player's car beside it, with <paramref name="withTraffic"/> the level's traffic runs.</summary>
     public static VersusRace Run(string sceneName, LevelFile level, int seed, bool withAutopilot, bool withTraffic = false, string variant = "default")
     {
-        World.Reset();
-        Rand.Seed(seed);
+        // The host's fresh world draws a new seed from the clock: seed after it, or no run repeats.
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        Rand.Seed(seed);
         World.BeginBuild();
         LevelCourse course;
         try { course = LevelLoader.Build(sceneName, level, variant); }

@@ -36,6 +36,18 @@ public sealed class VersusLevelTests : IDisposable
         VersusRace race = VersusCheck.Run(scene, report.Level, seed: number, withAutopilot: false);
         Assert.True(race.OpponentFinished, $"{scene}: {race.OpponentSeconds:0.0} s of {VersusCheck.TimeLimit(report.Level):0} s, {race.Respawns} respawns");
     }
+
+    [Fact]
+    public void ASeededRunRepeatsExactly()
+    {
+        // Level 3 has traffic and a train crossing: the seed must reach everything random in the run.
+        LevelReport report = LevelLoader.RegisterAll().Single(r => r.SceneName == "Versus_Level3");
+        VersusRace first = VersusCheck.Run(report.SceneName, report.Level!, seed: 5, withAutopilot: false);
+        VersusRace second = VersusCheck.Run(report.SceneName, report.Level!, seed: 5, withAutopilot: false);
+        Assert.Equal(first.OpponentSeconds, second.OpponentSeconds);
+        Assert.Equal(first.Respawns, second.Respawns);
+        Assert.True(first.OpponentFinished);
+    }
 }
 
 /// <summary>The start of a versus level as the game builds it: the opponent in its own slot beside the player's car.</summary>
