@@ -321,7 +321,8 @@ public sealed partial class AiCarController
     void KeepOffCarAhead()
     {
         _passSeconds = MathF.Max(0, _passSeconds - Time.FixedStep);
-        if (MoveRear || _backOutSteps > 0) return;
+        // Held too long behind a car that does not move: a jam, left to the stuck rules until the next waypoint.
+        if (MoveRear || _backOutSteps > 0 || _heldSeconds >= HoldBehindSeconds) return;
         float v = rigid!.Velocity.Length();
         Vector3 ahead = Vector3.Normalize(fwd);
         float reach = MathF.Max(CarLookAhead, v * v / (2 * ComfortBraking) + _halfLength + CarGap + 4);
@@ -355,8 +356,9 @@ public sealed partial class AiCarController
         else AiThrottle = MathF.Min(AiThrottle, 0.1f);
         // Standing behind it: the handbrake holds the car, as the brake pedal of a standing car would reverse it.
         // A car that does not move off in a while is a jam: then the stuck rules push, back out and go round.
-        if (v < 1f && (_heldSeconds += Time.FixedStep) < HoldBehindSeconds)
+        if (v < 1f)
         {
+            _heldSeconds += Time.FixedStep;
             AiThrottle = 0;
             AiBrake = 0;
             AiHandbrake = 1;
