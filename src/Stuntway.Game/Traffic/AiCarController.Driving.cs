@@ -298,7 +298,11 @@ public sealed partial class AiCarController
             PhysicsWorld.RayCastAll(from, Vector3.Normalize(fwd), _aheadHits, length, obstacleLayers);
             bool clear = true;
             foreach (RayHit h in _aheadHits)
-                if (!h.Transform.IsUnder(Transform)) clear = false;
+            {
+                // A stop line across the other lane is no obstacle to drive past.
+                bool marker = h.Body == null && h.Object.Tag == AITraficCarController.StopColliderTag;
+                if (!marker && !h.Transform.IsUnder(Transform)) clear = false;
+            }
             if (!clear) continue;
             _passSide = side;
             return true;
