@@ -99,6 +99,7 @@ public sealed class VersusBench : IBenchSuite
 
     static void Trace(LevelReport r)
     {
+        VersusCheck.WarmUp(r.SceneName, r.Level!);
         World.Reset();
         int seed = int.TryParse(Environment.GetEnvironmentVariable("VERSUS_SEED"), out int sd) ? sd : 0;
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
