@@ -185,6 +185,7 @@ public sealed partial class AiCarController : Component
         Navigate(pos, rot);
         StuckRecovery();
         ThrottleControl();
+        CatchSlide();
         KeepOffCarAhead();
         WaitAtCrossing(pos);
         BackOut();
