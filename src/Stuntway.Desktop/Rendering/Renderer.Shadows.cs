@@ -152,6 +152,7 @@ internal sealed unsafe partial class Renderer
         int w = size * cascades;
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(w, size, false);
+        GlNative.MakeDepth16(depth, w, size); // on failure the map keeps the driver's usual depth
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
