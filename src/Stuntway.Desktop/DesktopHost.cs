@@ -25,7 +25,6 @@ internal sealed class DesktopHost
 {
     readonly Options _options;
     Renderer? _renderer;
-    CarIconRenderer? _icons;
     Stuntway.Desktop.UI.UiRenderer? _ui;
     RaylibInputBackend? _devices;
     Font _font;
@@ -107,7 +106,7 @@ internal sealed class DesktopHost
             else InputSystem.UseBackend(_devices = new RaylibInputBackend());
             _renderer = new Renderer();
             ApplyAntiAliasing();
-            Stuntway.Game.Garage.CarIcons.Renderer = _icons = new CarIconRenderer(_renderer);
+            Stuntway.Game.Garage.CarIcons.Renderer = new CarIconRenderer(_renderer);
             _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
             Log.Info($"scene {scene}; shadows {QualitySettings.Shadows} ({QualitySettings.ShadowResolution}, {QualitySettings.ShadowCascades} cascades, {QualitySettings.ShadowDistance:0} m), anti-aliasing {(_renderer.SmoothEdges ? "on" : "off")}");
@@ -124,7 +123,6 @@ internal sealed class DesktopHost
             SoundSystem.Backend = new SilentAudioBackend();
             _ui?.Dispose();
             Stuntway.Game.Garage.CarIcons.Renderer = null;
-            _icons?.Dispose();
             _renderer?.Dispose();
             Raylib.CloseWindow();
             Log.Info($"closing after {_frames} frames: {reason}; preferences saved, exit code {code}");

@@ -9,18 +9,19 @@ namespace Stuntway.Desktop.Rendering;
 internal sealed unsafe partial class Renderer
 {
     /// <summary>
-    /// Draws what one camera sees into a texture target, without shadows, fog or particles: the shop's
-    /// car icons. The window's own frame is untouched.
+    /// Draws what one camera sees into one cell of a texture target (x and y from the target's lower
+    /// left), without shadows, fog or particles: the shop's car icons, many to a sheet. Clears the
+    /// whole target first when <paramref name="clear"/> is given. The window's own frame is untouched.
     /// </summary>
-    public void RenderCameraTo(Camera cam, RenderTexture2D target, Color background)
+    public void RenderCameraTo(Camera cam, RenderTexture2D target, int x, int y, int w, int h, Color? clear)
     {
-        int w = target.Texture.Width, h = target.Texture.Height;
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedModelView = Rlgl.GetMatrixModelview();
         bool fog = RenderSettings.Fog;
         RenderSettings.Fog = false;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(ToRaylib(background));
+        if (clear is { } background) Raylib.ClearBackground(ToRaylib(background));
+        Rlgl.Viewport(x, y, w, h);
         Matrix4x4 view = cam.ViewMatrix, proj = cam.ProjectionMatrix(w / (float)h), viewProj = view * proj;
         CollectVisible(cam, new Frustum(viewProj));
         SetFrameUniforms(cam, viewProj, FindSun(), 0);

@@ -12,7 +12,6 @@ public sealed class PathWalker : Component
 {
     PathCursor _cursor;
     bool _walking;
-    readonly List<RayHit> _hits = new();
 
     public WaypointPath? Path { get; set; }
     /// <summary>Metres per second; 0 stands still.</summary>
@@ -73,17 +72,21 @@ public sealed class PathWalker : Component
     }
 
     /// <summary>The top of the ground under a point, skipping the walker's own shapes; the old height if there is none.</summary>
+    // Nearest hit first, one ray at a time: a cast that lands on the walker itself goes on from just past it
+    // (listing every hit costs an allocation in each shape's ray test, every step for every walker).
     float GroundHeight(Vector3 at, float current)
     {
-        _hits.Clear();
         Vector3 from = new(at.X, current + StepHeight, at.Z);
-        PhysicsWorld.RayCastAll(from, -Vector3.UnitY, _hits, StepHeight + MaxDrop, GroundMask);
+        float reach = StepHeight + MaxDrop;
         Transform self = Transform;
-        foreach (RayHit h in _hits)
+        for (int tries = 0; tries < 8 && reach > 0; tries++)
         {
+            if (!PhysicsWorld.RayCast(from, -Vector3.UnitY, out RayHit h, reach, GroundMask)) break;
             Transform t = h.Transform;
-            if (ReferenceEquals(t, self) || t.IsUnder(self)) continue;
-            return h.Point.Y;
+            if (!ReferenceEquals(t, self) && !t.IsUnder(self)) return h.Point.Y;
+            float past = h.Distance + 0.01f;
+            from.Y -= past;
+            reach -= past;
         }
         return current;
     }

@@ -38,6 +38,14 @@ public sealed class Texture
         return t;
     }
 
+    /// <summary>A texture from rows of RGBA bytes (the top row first), copied.</summary>
+    public static Texture FromPixels(string name, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs at least one pixel");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"{width}×{height} pixels need {width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+        return new Texture(name) { _pixels = rgba.ToArray(), Width = width, Height = height, Version = 1 };
+    }
+
     public void SetPixels(int width, int height, Func<int, int, Color> paint)
     {
         var p = new byte[width * height * 4];

@@ -67,7 +67,12 @@ public sealed class SimulatedAdProvider : IAdProvider
     public void Poll()
     {
         double now = _now();
-        foreach ((AdFormat format, double at) in _readyAt.ToArray())
+        if (_readyAt.Count == 0) return;
+        // A snapshot on the stack, since a listener may load or show (this runs every frame).
+        Span<(AdFormat Format, double At)> due = stackalloc (AdFormat, double)[_readyAt.Count];
+        int n = 0;
+        foreach (KeyValuePair<AdFormat, double> kv in _readyAt) due[n++] = (kv.Key, kv.Value);
+        foreach ((AdFormat format, double at) in due)
         {
             if (now < at || _reportedReady.Contains(format)) continue;
             _reportedReady.Add(format);

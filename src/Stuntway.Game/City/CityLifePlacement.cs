@@ -62,9 +62,13 @@ public static class CityLifePlacement
         foreach (Transform junction in lights.Children.ToArray())
         {
             int here = 0;
+            bool pairsCross = false;
+            Vector3 pairFirst = default;
             foreach (Transform spot in junction.Children.ToArray())
             {
                 if (spot.Owner.Name != "LightSpot") continue;
+                if (here % 2 == 0) pairFirst = spot.Forward;
+                else pairsCross |= MathF.Abs(Vector3.Dot(pairFirst, spot.Forward)) < 0.9f;
                 Collider? stop = spot.Find("StopMarker")?.Owner.Get<Collider>();
                 if (stop != null)
                 {
@@ -76,7 +80,11 @@ public static class CityLifePlacement
                 here++;
             }
             if (here == 0) continue;
-            junction.Owner.Add<TraficLightControl>();
+            // Every other junction starts with its second pair of heads, so the district's lights do not all
+            // switch together and hold every street's traffic at once.
+            int first = junctions % 2 == 1 && here > 2 ? 2 : 0;
+            // Heads that would cross when run two at a time run one at a time.
+            junction.Owner.Add<TraficLightControl>(c => { c.Number = first; c.RegimeWork = pairsCross; });
             junctions++;
             heads += here;
         }

@@ -594,7 +594,11 @@ public static class DistrictBuilder
             if (j.StopMarkers.Count == 0) continue;
             var junction = new SceneObject("Junction" + k, root.Transform);
             junction.Transform.Position = j.Position;
-            foreach ((Vector3 at, Vector3 heading) in j.StopMarkers)
+            // Heads along one axis come one after the other (an axis with an odd count last, where its odd head
+            // runs alone), so a controller running them two at a time gives green to opposite approaches together
+            // and never to crossing ones.
+            var axisCount = j.StopMarkers.CountBy(m => AxisOf(m.heading)).ToDictionary();
+            foreach ((Vector3 at, Vector3 heading) in j.StopMarkers.OrderBy(m => axisCount[AxisOf(m.heading)] % 2).ThenBy(m => AxisOf(m.heading)))
             {
                 Quaternion q = MathX.FromEuler(0, MathF.Atan2(heading.X, heading.Z) * 180 / MathF.PI, 0);
                 // The head stands on the kerb of its approach; each lane has its own stop marker under it.
@@ -607,6 +611,13 @@ public static class DistrictBuilder
                 stop.Add<BoxCollider>(c => { c.Size = new Vector3(3.2f, 2f, 1f); c.IsTrigger = true; c.Enabled = false; });
             }
         }
+    }
+
+    /// <summary>The line a heading runs along, in 10° steps: opposite headings share it.</summary>
+    static int AxisOf(Vector3 heading)
+    {
+        float degrees = MathF.Atan2(heading.X, heading.Z) * 180 / MathF.PI;
+        return (int)MathF.Round(((degrees % 180) + 180) % 180 / 10) % 18;
     }
 
     static void BuildPedestrianPaths(DistrictLayout layout, Transform parent)

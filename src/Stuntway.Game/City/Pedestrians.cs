@@ -106,7 +106,7 @@ public static class Pedestrians
         int shirt = Rand.Range(0, s_looks.Shirts.Length), trousers = Rand.Range(0, s_looks.Trousers.Length);
         int skin = Rand.Range(0, s_looks.Skins.Length), hair = Rand.Range(0, s_looks.Hair.Length);
         Transform[] joints = Figure(o, shirt, trousers, skin, hair, bodies: false);
-        o.Add<PathWalker>(w => { w.Speed = WalkSpeed; w.Loop = PathLoop.Loop; w.StartOnEnable = true; w.GroundMask = Layers.DefaultRayMask & ~(1 << Layers.STOP); });
+        o.Add<PathWalker>(w => { w.Speed = WalkSpeed; w.Loop = PathLoop.Loop; w.StartOnEnable = true; w.GroundMask = AITraficCarController.WheelGroundMask; });
         o.Add<PedestrianCityMoveRaycast>(m => m.TrigerCheck = sensor);
         o.Add<PedestrianFigure>(f => f.Joints = joints);
         o.Add<CharacterRandomTexture>(c =>
@@ -168,7 +168,7 @@ public static class Pedestrians
     {
         foreach (Collider c in s_stops)
         {
-            if (!c.Alive() || !c.Enabled || !c.Owner.ActiveInHierarchy || c is not BoxCollider box) continue;
+            if (!c.Alive() || !c.Enabled || !c.Owner.ActiveInHierarchy || c.Owner.Layer == AITraficCarController.StopMarkerOffLayer || c is not BoxCollider box) continue;
             Vector3 local = c.Transform.PointToLocal(p) - box.Center;
             Vector3 h = box.Size / 2;
             if (MathF.Abs(local.X) < h.X && MathF.Abs(local.Y) < h.Y + 1 && MathF.Abs(local.Z) < h.Z) return true;
@@ -180,7 +180,8 @@ public static class Pedestrians
 
     static void ResetStatics() => s_stops.Clear();
 
-    /// <summary>A volume walkers wait at while it is on (a light's walk volume, a closed level crossing).</summary>
+    /// <summary>A volume walkers wait at while it is on (a light's walk volume, a closed level crossing); one
+    /// on the traffic's off layer is off.</summary>
     public static void AddStopVolume(Collider c)
     {
         if (!s_stops.Contains(c)) s_stops.Add(c);

@@ -206,6 +206,9 @@ public static class Railway
     /// <summary>Arms and lamp posts on both sides of the line, and stop colliders across the road each side.</summary>
     public static Trai_Barrier BuildCrossing(Transform? parent, Crossing c)
     {
+        // The stop colliders stay in the road, on or off: cars drive through them, only the traffic's rays see them.
+        PhysicsSettings.SetLayerCollision(Layers.STOP, Layers.Default, false);
+        PhysicsSettings.SetLayerCollision(AITraficCarController.StopMarkerOffLayer, Layers.Default, false);
         World.BeginBuild();
         Vector3 road = Vector3.Normalize(new Vector3(c.RoadDirection.X, 0, c.RoadDirection.Z));
         Vector3 across = new(-road.Z, 0, road.X); // along the rails

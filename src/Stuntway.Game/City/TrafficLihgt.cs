@@ -25,7 +25,7 @@ public sealed class TrafficLihgt : Component
     /// traffic expects: switching its object off would take it out of the physics world and put it back.</summary>
     public bool StopColliderOn => StopColider.Alive() && StopColider!.Enabled && StopColider.Owner.Layer == Layers.STOP;
 
-    public bool PedestrianColliderOn => PedestrianColider.Alive() && PedestrianColider!.Enabled;
+    public bool PedestrianColliderOn => PedestrianColider.Alive() && PedestrianColider!.Enabled && PedestrianColider.Owner.Layer == Pedestrians.StopLayer;
 
     public void StartWork()
     {
@@ -111,8 +111,9 @@ public sealed class TrafficLihgt : Component
         StopColider!.Owner.Layer = on ? Layers.STOP : AITraficCarController.StopMarkerOffLayer;
     }
 
+    // By layer too: switching the collider off and on would rebuild its physics shapes at every change of light.
     void SetPedestrian(bool on)
     {
-        if (PedestrianColider.Alive()) PedestrianColider!.Enabled = on;
+        if (PedestrianColider.Alive()) PedestrianColider!.Owner.Layer = on ? Pedestrians.StopLayer : AITraficCarController.StopMarkerOffLayer;
     }
 }

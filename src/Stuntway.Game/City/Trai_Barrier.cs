@@ -4,6 +4,7 @@ using Stuntway.Engine.Audio;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
 using Stuntway.Game.Core;
+using Stuntway.Game.Traffic;
 
 namespace Stuntway.Game.City;
 
@@ -51,7 +52,7 @@ public sealed class Trai_Barrier : Component
         BarrierTransform ??= Transform;
         foreach (Collider c in StopColliders)
         {
-            c.Owner.SetActive(false);
+            c.Owner.Layer = AITraficCarController.StopMarkerOffLayer;
             Pedestrians.AddStopVolume(c);
         }
         foreach (SceneObject lamp in CrossingLight_red) lamp.SetActive(false);
@@ -86,7 +87,7 @@ public sealed class Trai_Barrier : Component
     /// <summary>Lowers the arms; hands over to the raising routine as soon as the train has passed.</summary>
     IEnumerator OpenBarrier()
     {
-        foreach (Collider c in StopColliders) c.Owner.SetActive(true);
+        SetStops(true);
         foreach (AudioSource? s in Trai_BarrierSound)
             if (s != null) s.Enabled = true;
         Close = true;
@@ -144,7 +145,7 @@ public sealed class Trai_Barrier : Component
 
     void SwitchOff()
     {
-        foreach (Collider c in StopColliders) c.Owner.SetActive(false);
+        SetStops(false);
         foreach (AudioSource? s in Trai_BarrierSound)
             if (s != null) s.Enabled = false;
         foreach (SceneObject lamp in CrossingLight_red) lamp.SetActive(false);
@@ -159,5 +160,31 @@ public sealed class Trai_Barrier : Component
         time = 0;
     }
 
-    public bool StopCollidersOn => StopColliders.Length > 0 && StopColliders[0].Owner.ActiveSelf;
+    public bool StopCollidersOn => StopColliders.Length > 0 && StopColliders[0].Owner.Layer == Layers.STOP;
+
+    // By layer, as a light's stop marker: the traffic's rays skip the off layer, and the colliders keep
+    // their physics shapes instead of rebuilding them at every train.
+    void SetStops(bool on)
+    {
+        foreach (Collider c in StopColliders) c.Owner.Layer = on ? Layers.STOP : AITraficCarController.StopMarkerOffLayer;
+    }
+
+    /// <summary>Metres along the way ahead to the nearest crossing whose barriers are down, or -1: what a
+    /// driver waits at for the train. Crossings beside the way (over 10 m off it) and under 2 m ahead do not count.</summary>
+    public static float ClosedAhead(Trai_Barrier[] crossings, Vector3 pos, Vector3 flatForward, float reach)
+    {
+        if (flatForward.LengthSquared() < 1e-6f) return -1;
+        Vector3 ahead = Vector3.Normalize(flatForward);
+        float nearest = -1;
+        foreach (Trai_Barrier b in crossings)
+        {
+            if (!b.Alive() || !(b.Close || b.StopCollidersOn)) continue;
+            Vector3 to = b.Transform.Position - pos;
+            to.Y = 0;
+            float along = Vector3.Dot(to, ahead);
+            if (along < 2f || along > reach || (to - ahead * along).Length() >= 10f) continue;
+            if (nearest < 0 || along < nearest) nearest = along;
+        }
+        return nearest;
+    }
 }

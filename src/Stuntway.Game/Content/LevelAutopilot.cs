@@ -158,18 +158,7 @@ public sealed class LevelAutopilot : Component
     bool CrossingClosedAhead(Vector3 pos, Vector3 flatForward)
     {
         _crossings ??= World.FindAll<Trai_Barrier>().ToArray();
-        if (flatForward.LengthSquared() < 1e-6f) return false;
-        Vector3 ahead = Vector3.Normalize(flatForward);
-        foreach (Trai_Barrier b in _crossings)
-        {
-            if (!b.Alive() || !(b.Close || b.StopCollidersOn)) continue;
-            Vector3 to = b.Transform.Position - pos;
-            to.Y = 0;
-            float along = Vector3.Dot(to, ahead);
-            if (along < 2f || along > CrossingStopReach) continue;
-            if ((to - ahead * along).Length() < 10f) return true;
-        }
-        return false;
+        return Trai_Barrier.ClosedAhead(_crossings, pos, flatForward, CrossingStopReach) >= 0;
     }
 
     float WantedSpeed(Vector3 pos, Vector3 flatForward)

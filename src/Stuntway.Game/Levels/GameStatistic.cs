@@ -63,15 +63,16 @@ public class GameStatistic : Component
         Set(TotalGoldEarn, L("Gold") + " " + L("Earn") + " = " + Num(Math.Max(Prefs.GetInt(GoldEarnKey, 0), Bank.GoldTotal)));
         Set(TotalDrivingTime, L("DrivingTime") + " = " + DrivingTimeText(driving));
         Set(TotalTraveledDistance, L("TraveledDistance") + " = " + distance.ToString("f3", CultureInfo.InvariantCulture) + " KM");
-        // No driving yet divides by zero, as the figure always has: it shows as not a number.
-        float speed = distance / ((int)driving / 3600f);
+        // Before the first whole second of driving there is no average: it shows 0, not "NaN" or "Infinity".
+        int wholeSeconds = (int)driving;
+        float speed = wholeSeconds > 0 ? distance / (wholeSeconds / 3600f) : 0f;
         Set(TotalAverageSpeed, L("AverageSpeed") + " = " + speed.ToString("f1", CultureInfo.InvariantCulture) + " KM/H");
         Set(TotalFuelSpend, L("FuelSpend") + " = " + Prefs.GetFloat(FuelKey, 0).ToString("f1", CultureInfo.InvariantCulture) + " L");
         Set(TotalTasksStarted, L("TasksStarted") + " = " + Num(Prefs.GetInt(TasksStartedKey, 0)));
         Set(TotalTasksFinished, L("TasksFinished") + " = " + Num(Prefs.GetInt(TasksFinishedKey, 0)));
         Set(TotalCarHit, L("CarHit") + " = " + Num(Prefs.GetInt(CarHitKey, 0)));
         Set(TotalPedestrianHit, L("PedestrianHit") + " = " + Num(Prefs.GetInt(PedestrianHitKey, 0)));
-        Set(TotalJumps, "Jumps = " + Num(Prefs.GetInt(JumpsKey, 0)));
+        Set(TotalJumps, L("STAT_JUMPS") + " = " + Num(Prefs.GetInt(JumpsKey, 0)));
         Set(AllLicense, L("License") + " : " + Licenses() + ".");
     }
 

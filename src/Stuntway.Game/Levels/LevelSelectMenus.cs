@@ -437,7 +437,7 @@ public class UnlockLevelWindows : Component
         if (MessageText == null) return;
         MessageText.Content = Ads.HasRewardedVideo()
             ? TextLocalizerFunctions.GetText("WATCH_SHORT_ADS") + " x" + AdvertsNeeded
-            : "Video not available";
+            : TextLocalizerFunctions.GetText("VIDEO_NOT_AVAILABLE");
         if (UnlockButton != null) UnlockButton.Interactable = Ads.HasRewardedVideo();
     }
 

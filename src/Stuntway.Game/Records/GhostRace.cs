@@ -40,6 +40,9 @@ public sealed class GhostRace : Component
     /// <summary>The race of the level being played, for the screens.</summary>
     public static GhostRace? Current => s_current.Alive() ? s_current : null;
 
+    /// <summary>The recording has room for this many times the level's target time before it grows.</summary>
+    const float RecordRoomFactor = 3f;
+
     static readonly List<GhostPose> s_poses = [];
     static readonly List<float> s_splits = [];
     bool[] _passed = [];
@@ -67,6 +70,8 @@ public sealed class GhostRace : Component
         int keep = clock > 0 ? Math.Min(s_poses.Count, (int)MathF.Round(clock / Time.FixedStep)) : 0;
         s_poses.RemoveRange(keep, s_poses.Count - keep);
         if (keep == 0) s_splits.Clear();
+        // Room for a slow run up front, so recording does not grow the list while the car drives.
+        s_poses.EnsureCapacity((int)(Math.Max(LevelTargetTime(), 60f) * RecordRoomFactor / Time.FixedStep));
         CheckPoint[] gates = Mission?.checkPoint ?? [];
         _passed = gates.Select(g => g != null && g.TriggerCheck).ToArray();
 

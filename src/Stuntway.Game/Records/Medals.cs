@@ -1,5 +1,6 @@
 using Stuntway.Engine.Data;
 using Stuntway.Engine.Rendering;
+using Stuntway.Game.Ui;
 
 namespace Stuntway.Game.Records;
 
@@ -17,7 +18,7 @@ public readonly record struct MedalTimes(float Gold, float Silver, float Bronze)
     {
         if (Gold <= 0) return "";
         static string T(float s) => $"{(int)(s / 60)}:{(int)(s % 60):00}";
-        return $"GOLD {T(Gold)}   SILVER {T(Silver)}   BRONZE {T(Bronze)}";
+        return $"{MedalStore.Name(Medal.Gold)} {T(Gold)}   {MedalStore.Name(Medal.Silver)} {T(Silver)}   {MedalStore.Name(Medal.Bronze)} {T(Bronze)}";
     }
 
     /// <summary>The medal a finish time earns: a time equal to a threshold earns it.</summary>
@@ -57,9 +58,9 @@ public static class MedalStore
 
     public static string Name(Medal medal) => medal switch
     {
-        Medal.Gold => "GOLD",
-        Medal.Silver => "SILVER",
-        Medal.Bronze => "BRONZE",
+        Medal.Gold => TextLocalizerFunctions.GetText("MEDAL_GOLD"),
+        Medal.Silver => TextLocalizerFunctions.GetText("MEDAL_SILVER"),
+        Medal.Bronze => TextLocalizerFunctions.GetText("MEDAL_BRONZE"),
         _ => "",
     };
 }

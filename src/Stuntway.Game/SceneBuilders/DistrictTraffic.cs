@@ -35,6 +35,8 @@ public sealed class DistrictTraffic
         DistrictLayout? layout = DistrictBuilder.Layout(district);
         if (layout == null) return null;
         BuiltDistrict built = DistrictBuilder.Build(layout);
+        // The junctions' lights, as a level has them: they give the traffic its right of way.
+        CityLifePlacement.Populate(built.Root.Transform, built.Network, new CityLifeOptions(false, 0, false, 0, false));
         TrafficCars.BuildContainer();
 
         Junction busiest = layout.Junctions.Where(j => !j.Roundabout).MaxBy(j => j.Roads.Count * 100 - j.Position.Length() * 0.01f) ?? layout.Junctions[0];

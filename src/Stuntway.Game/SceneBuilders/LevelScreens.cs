@@ -409,9 +409,20 @@ internal sealed class CachedTime(string prefix = "", bool tenths = false)
     int _last = -1;
     string _text = "";
 
+    /// <summary>The HUD's clock texts for the first ten minutes, every tenth, made once for the process:
+    /// a running clock then makes no string while the car drives.</summary>
+    [ProcessWide("fixed texts, made once")]
+    static string[]? s_tenths;
+    const int TableTenths = 10 * 60 * 10;
+
     public string Of(float seconds)
     {
         int step = (int)MathF.Floor(seconds * (tenths ? 10f : 100f));
+        if (tenths && prefix.Length == 0 && step >= 0 && step < TableTenths)
+        {
+            s_tenths ??= MakeTenths();
+            return s_tenths[step];
+        }
         if (step != _last)
         {
             _last = step;
@@ -423,18 +434,23 @@ internal sealed class CachedTime(string prefix = "", bool tenths = false)
         }
         return _text;
     }
+
+    static string[] MakeTenths()
+    {
+        var texts = new string[TableTenths];
+        for (int t = 0; t < TableTenths; t++)
+            texts[t] = string.Create(CultureInfo.InvariantCulture, $"{t / 600:00}:{t / 10 % 60:00}.{t % 10}");
+        return texts;
+    }
 }
 
-/// <summary>Whole numbers 0 to max as text with a suffix, each made once: a speed shown every frame costs nothing after the first lap.</summary>
+/// <summary>Whole numbers 0 to max as text with a suffix, each made once: a speed shown every frame costs nothing.</summary>
 internal sealed class NumberTable(string suffix, int max)
 {
-    readonly string?[] _texts = new string?[max + 1];
+    // All made with the screen, so a speed never seen before costs nothing while driving either.
+    readonly string[] _texts = Enumerable.Range(0, max + 1).Select(v => v.ToString(CultureInfo.InvariantCulture) + suffix).ToArray();
 
-    public string Of(int value)
-    {
-        int v = Math.Clamp(value, 0, _texts.Length - 1);
-        return _texts[v] ??= v.ToString(CultureInfo.InvariantCulture) + suffix;
-    }
+    public string Of(int value) => _texts[Math.Clamp(value, 0, _texts.Length - 1)];
 }
 
 /// <summary>Turns the wheel's image with the wheel.</summary>

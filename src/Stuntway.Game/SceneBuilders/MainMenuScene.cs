@@ -112,11 +112,7 @@ public static class MainMenuScene
 
     // ---- shared pieces ----
 
-    static Text Localized(Text text, string key)
-    {
-        text.Owner.Add<TextLocalizer>(t => { t.StringId = true; t.StringKey = key; });
-        return text;
-    }
+    static Text Localized(Text text, string key) => TextLocalizer.Attach(text, key);
 
     static Button KeyButton(Transform parent, string name, string key, Vector2 anchor, Vector2 size, Vector2 position, Action onClick, Color? color = null)
     {
@@ -491,7 +487,7 @@ public static class MainMenuScene
     static UI_OpenAnimation Settings(Transform root, Parts p)
     {
         (UI_OpenAnimation window, Transform body, Image panel) = Window(root, "Settings", "SETTING", new Vector2(1500, 860));
-        Text pageTitle = UiBuild.Label(body, "PageTitle", "", Anchor.Top, new Vector2(700, 60), new Vector2(0, 130), 40, TextAlign.Center, UiTheme.Gold);
+        Text pageTitle = Localized(UiBuild.Label(body, "PageTitle", "", Anchor.Top, new Vector2(700, 60), new Vector2(0, 130), 40, TextAlign.Center, UiTheme.Gold), "PAGE_AUDIO");
         Button prev = UiBuild.IconButton(body, "PrevPage", UiSprites.Arrow, Anchor.Top, 76, new Vector2(-420, 130));
         prev.Owner.Transform.Find("Icon")!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         Button next = UiBuild.IconButton(body, "NextPage", UiSprites.Arrow, Anchor.Top, 76, new Vector2(420, 130));
@@ -513,7 +509,7 @@ public static class MainMenuScene
             o.PagePrev_icon = prev.Owner;
             o.Pages = [audio.Owner, language.Owner, desktop.Owner, aids.Owner];
             o.PageTitle = pageTitle;
-            o.PageTitles = ["AUDIO", "LANGUAGE", "DESKTOP", "DRIVING AIDS"];
+            o.PageTitles = ["PAGE_AUDIO", "PAGE_LANGUAGE", "PAGE_DESKTOP", "PAGE_DRIVING_AIDS"]; // row keys
         });
         next.OnClick.Add(p.OptionPages.Next);
         prev.OnClick.Add(p.OptionPages.Prev);
@@ -527,10 +523,11 @@ public static class MainMenuScene
         return page;
     }
 
-    static RectTransform Row(Transform parent, string name, float y, string caption)
+    static RectTransform Row(Transform parent, string name, float y, string key)
     {
         RectTransform row = UiBuild.Element(parent, name, Anchor.Top, new Vector2(1300, 100), new Vector2(0, y));
-        UiBuild.Label(row.Owner.Transform, "Caption", caption, Anchor.Left, new Vector2(520, 90), new Vector2(90, 0), 38, TextAlign.Left);
+        Text caption = UiBuild.Label(row.Owner.Transform, "Caption", "", Anchor.Left, new Vector2(520, 90), new Vector2(90, 0), 38, TextAlign.Left);
+        if (key.Length > 0) Localized(caption, key);
         return row;
     }
 
@@ -558,7 +555,7 @@ public static class MainMenuScene
         musicSwitch = music.Owner.Add<MusicSwitch>(s => { s.text = musicText; s.PrevButton = ml; s.NextButton = mr; });
         UiBuild.Image(music.Owner.Transform, "Icon", UiSprites.Music, Anchor.Left, new Vector2(60, 60), new Vector2(0, 0));
 
-        RectTransform fine = Row(page, "MusicFine", 320, "MUSIC VOLUME");
+        RectTransform fine = Row(page, "MusicFine", 320, "MUSIC_VOLUME");
         Slider slider = UiBuild.Slider(fine.Owner.Transform, "Slider", 0, 1, 0.65f, Anchor.Right, new Vector2(560, 40), new Vector2(-180, 0));
         slider.KeyStep = 0.05f;
         fine.Owner.Add<MusicVolumeSlider>(s => s.volume = slider);
@@ -566,7 +563,7 @@ public static class MainMenuScene
         percent.Owner.Add<VolumeCoefText>(c => { c.text = percent; c.Music = true; });
 
         SaveAudioChange save = page.Owner.Add<SaveAudioChange>();
-        UiBuild.Button(page, "Save", "OK", Anchor.Bottom, new Vector2(360, 110), new Vector2(0, -40), save.SaveAudio, UiTheme.Positive);
+        KeyButton(page, "Save", "OK", Anchor.Bottom, new Vector2(360, 110), new Vector2(0, -40), save.SaveAudio, UiTheme.Positive);
     }
 
     static void LanguagePage(Transform page, UI_SetingButton setting)
@@ -598,23 +595,23 @@ public static class MainMenuScene
     static void DesktopPage(Transform page, UI_OpenAnimation controls)
     {
         float y = 0;
-        RectTransform size = Row(page, "WindowSize", y += 20, "WINDOW SIZE");
+        RectTransform size = Row(page, "WindowSize", y += 20, "WINDOW_SIZE");
         Text sizeText = Stepper(size.Owner.Transform, d => DesktopOptions.SetWindowSize(DesktopOptions.WindowSize + d), out _, out _);
-        RectTransform full = Row(page, "Fullscreen", y += 86, "FULL SCREEN");
+        RectTransform full = Row(page, "Fullscreen", y += 86, "FULL_SCREEN");
         Text fullText = Stepper(full.Owner.Transform, _ => DesktopOptions.SetFullscreen(!DesktopOptions.Fullscreen), out _, out _);
-        RectTransform vsync = Row(page, "VSync", y += 86, "VERTICAL SYNC");
+        RectTransform vsync = Row(page, "VSync", y += 86, "VERTICAL_SYNC");
         Text vsyncText = Stepper(vsync.Owner.Transform, _ => DesktopOptions.SetVSync(!DesktopOptions.VSync), out _, out _);
         RectTransform quality = Row(page, "Quality", y += 86, "QUALITY");
         Text qualityText = Stepper(quality.Owner.Transform, d => DesktopOptions.SetQuality(Math.Clamp(DesktopOptions.Quality + d, -1, 2)), out _, out _);
-        RectTransform scale = Row(page, "UiScale", y += 86, "INTERFACE SCALE");
+        RectTransform scale = Row(page, "UiScale", y += 86, "INTERFACE_SCALE");
         Text scaleText = Stepper(scale.Owner.Transform, d => DesktopOptions.SetUiScale(DesktopOptions.UiScale + d), out _, out _);
-        RectTransform mouse = Row(page, "MouseSteering", y += 86, "MOUSE STEERING");
+        RectTransform mouse = Row(page, "MouseSteering", y += 86, "MOUSE_STEERING");
         Slider sens = UiBuild.Slider(mouse.Owner.Transform, "Slider", 0.25f, 3f, DesktopOptions.MouseSteering, Anchor.Right, new Vector2(560, 40), new Vector2(-180, 0));
         sens.KeyStep = 0.25f;
         sens.OnValueChanged.Add(DesktopOptions.SetMouseSteering);
         Text sensText = UiBuild.Label(mouse.Owner.Transform, "Value", "", Anchor.Right, new Vector2(130, 70), new Vector2(0, 0), 38, TextAlign.Right);
         RectTransform keys = Row(page, "Controls", y += 86, "CONTROLS");
-        UiBuild.Button(keys.Owner.Transform, "Open", "KEYS AND PAD", Anchor.Right, new Vector2(516, 84), new Vector2(0, 0), controls.UIOpen, UiTheme.Secondary);
+        KeyButton(keys.Owner.Transform, "Open", "KEYS_AND_PAD", Anchor.Right, new Vector2(516, 84), new Vector2(0, 0), controls.UIOpen, UiTheme.Secondary);
         page.Owner.Add<DesktopOptionsView>(v =>
         {
             v.WindowSize = sizeText;
@@ -634,30 +631,29 @@ public static class MainMenuScene
         float y = 20;
         foreach ((string name, string caption, Func<bool> get, Action<bool> set) in new (string, string, Func<bool>, Action<bool>)[]
         {
-            ("Ghost", "GHOST OF BEST RUN", () => RunAssistSettings.Ghost, v => RunAssistSettings.Ghost = v),
-            ("NextCheckpoint", "NEXT CHECKPOINT BEAM", () => RunAssistSettings.NextCheckpointBeam, v => RunAssistSettings.NextCheckpointBeam = v),
-            ("ColourBlind", "COLOUR-BLIND MARKERS", () => RunAssistSettings.ColourBlindMarkers, v => RunAssistSettings.ColourBlindMarkers = v),
+            ("Ghost", "AID_GHOST", () => RunAssistSettings.Ghost, v => RunAssistSettings.Ghost = v),
+            ("NextCheckpoint", "AID_BEAM", () => RunAssistSettings.NextCheckpointBeam, v => RunAssistSettings.NextCheckpointBeam = v),
+            ("ColourBlind", "AID_COLOUR_BLIND", () => RunAssistSettings.ColourBlindMarkers, v => RunAssistSettings.ColourBlindMarkers = v),
         })
         {
             RectTransform row = Row(page, name, y, caption);
             y += 86;
             Text value = Stepper(row.Owner.Transform, _ => set(!get()), out _, out _);
-            bind.Text(value, () => get() ? "ON" : "OFF");
+            bind.Text(value, () => TextLocalizerFunctions.GetText(get() ? "ON" : "OFF"));
         }
     }
 
     static UI_OpenAnimation Controls(Transform root)
     {
-        (UI_OpenAnimation window, Transform body, Image panel) = Window(root, "Controls", "", new Vector2(1500, 900));
-        body.Find("Title")!.Owner.Get<Text>()!.Content = "CONTROLS";
-        UiBuild.Label(body, "KeyboardHead", "KEYBOARD", Anchor.TopRight, new Vector2(380, 50), new Vector2(-480, 110), 32, TextAlign.Center, UiTheme.TextMuted);
-        UiBuild.Label(body, "PadHead", "GAMEPAD", Anchor.TopRight, new Vector2(380, 50), new Vector2(-80, 110), 32, TextAlign.Center, UiTheme.TextMuted);
+        (UI_OpenAnimation window, Transform body, Image panel) = Window(root, "Controls", "CONTROLS", new Vector2(1500, 900));
+        Localized(UiBuild.Label(body, "KeyboardHead", "KEYBOARD", Anchor.TopRight, new Vector2(380, 50), new Vector2(-480, 110), 32, TextAlign.Center, UiTheme.TextMuted), "KEYBOARD");
+        Localized(UiBuild.Label(body, "PadHead", "GAMEPAD", Anchor.TopRight, new Vector2(380, 50), new Vector2(-80, 110), 32, TextAlign.Center, UiTheme.TextMuted), "GAMEPAD");
         var rows = new List<RebindingView.Row>();
         for (int i = 0; i < Rebinding.Actions.Length; i++)
         {
             RebindAction a = Rebinding.Actions[i];
             RectTransform row = UiBuild.Element(body, "Row" + i, Anchor.Top, new Vector2(1380, 54), new Vector2(0, 166 + i * 58));
-            UiBuild.Label(row.Owner.Transform, "Label", a.Label, Anchor.Left, new Vector2(480, 50), new Vector2(20, 0), 30, TextAlign.Left);
+            Localized(UiBuild.Label(row.Owner.Transform, "Label", a.Label, Anchor.Left, new Vector2(480, 50), new Vector2(20, 0), 30, TextAlign.Left), a.TextKey);
             Button kb = UiBuild.Button(row.Owner.Transform, "Keyboard", "", Anchor.Right, new Vector2(380, 50), new Vector2(-420, 0), null, UiTheme.PanelLight);
             Text kt = UiBuild.Caption(kb.Owner.Transform, "", 28, 6);
             Button pb = UiBuild.Button(row.Owner.Transform, "Pad", "", Anchor.Right, new Vector2(380, 50), new Vector2(-20, 0), null, UiTheme.PanelLight);
@@ -666,7 +662,7 @@ public static class MainMenuScene
         }
         Text status = UiBuild.Label(body, "Status", "", Anchor.BottomLeft, new Vector2(900, 60), new Vector2(60, -40), 32, TextAlign.Left, UiTheme.Gold);
         RebindingView view = panel.Owner.Add<RebindingView>(v => { v.Rows = rows.ToArray(); v.Status = status; });
-        UiBuild.Button(body, "Reset", "RESET", Anchor.BottomRight, new Vector2(320, 80), new Vector2(-40, -24), view.ResetToDefaults, UiTheme.Danger);
+        KeyButton(body, "Reset", "RESET", Anchor.BottomRight, new Vector2(320, 80), new Vector2(-40, -24), view.ResetToDefaults, UiTheme.Danger);
         panel.Owner.Get<BackAction>()!.FirstSelected = rows[0].Keyboard;
         return window;
     }
@@ -702,8 +698,7 @@ public static class MainMenuScene
 
     static UI_OpenAnimation DailyPanel(Transform root, Parts p)
     {
-        (UI_OpenAnimation window, Transform body, Image panel) = Window(root, "DailyBonus", "", new Vector2(1760, 660));
-        body.Find("Title")!.Owner.Get<Text>()!.Content = "DAILY BONUS";
+        (UI_OpenAnimation window, Transform body, Image panel) = Window(root, "DailyBonus", "DAILY_BONUS", new Vector2(1760, 660));
         RectTransform row = UiBuild.Element(body, "Days", Anchor.Center, new Vector2(1660, 420), new Vector2(0, 40));
         row.Owner.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Row; g.Spacing = 14; });
         const int days = 7;
@@ -750,15 +745,15 @@ public static class MainMenuScene
         title.ShadowColor = UiTheme.Shadow;
         UiBuild.Image(t, "Icon", UiSprites.Advert, Anchor.Center, new Vector2(200, 200), new Vector2(0, 40), UiTheme.Gold);
         Text countdown = UiBuild.Label(t, "Countdown", "", Anchor.Center, new Vector2(300, 140), new Vector2(0, 240), 90, TextAlign.Center, UiTheme.Gold);
-        Button close = UiBuild.Button(t, "Close", "CLOSE", Anchor.TopRight, new Vector2(260, 100), new Vector2(-170, 90), null, UiTheme.Danger);
+        Button close = KeyButton(t, "Close", "CLOSE", Anchor.TopRight, new Vector2(260, 100), new Vector2(-170, 90), () => { }, UiTheme.Danger);
         panel.Owner.Get<BackAction>()!.FirstSelected = close;
         panel.Owner.Get<BackAction>()!.OnBack.Add(() => close.Click());
 
         Image banner = UiBuild.Panel(root, "Banner", Anchor.Bottom, new Vector2(1100, 110), new Vector2(0, -60), new Color(0.95f, 0.95f, 0.98f));
         banner.HitTarget = false;
         UiBuild.Image(banner.Owner.Transform, "Icon", UiSprites.Advert, Anchor.Left, new Vector2(70, 70), new Vector2(60, 0), UiTheme.Secondary);
-        UiBuild.Label(banner.Owner.Transform, "Text", "ADVERTISEMENT  ·  your banner here", Anchor.Center, new Vector2(900, 80), new Vector2(30, 0), 34, TextAlign.Center,
-            new Color(0.15f, 0.17f, 0.25f));
+        Localized(UiBuild.Label(banner.Owner.Transform, "Text", "ADVERTISEMENT  ·  your banner here", Anchor.Center, new Vector2(900, 80), new Vector2(30, 0), 34, TextAlign.Center,
+            new Color(0.15f, 0.17f, 0.25f)), "AD_BANNER");
         canvas.Owner.Add<SimulatedAdView>(v =>
         {
             v.PanelRoot = panel.Owner;

@@ -30,7 +30,12 @@ public static class ShowroomScene
         Scenes.Register(LootBoxDemo, () => Build(LootBoxDemo));
         Scenes.Register(LootBoxWonDemo, () => Build(LootBoxWonDemo));
         Scenes.Register(IconShopDemo, () => Build(IconShopDemo));
-        Scenes.Register(BenchName, () => new SceneObject("ShopOpenProbe").Add<ShopOpenProbe>());
+        Scenes.Register(BenchName, () =>
+        {
+            // The shop opens from the main menu, which has drawn its interface by then.
+            MainMenuScene.Build();
+            new SceneObject("ShopOpenProbe").Add<ShopOpenProbe>();
+        });
     }
 
     /// <summary>What game start does before anything reads a record.</summary>

@@ -148,6 +148,42 @@ public sealed partial class AITraficCarController
         newInputSteer = raycasting ? newinputSteer1 + newinputSteer2 + newinputSteer3 + newinputSteer4 + newinputSteer5 + newinputSteer6 : 0;
     }
 
+    /// <summary>How far ahead a car looks for a car or stop marker in its path to slow down for.</summary>
+    public const float LookAheadLength = 30f;
+    /// <summary>The gap to what is ahead a car plans to keep when it has slowed down for it.</summary>
+    const float LookAheadGap = 2.5f;
+
+    /// <summary>Closing speed (m/s) on what stands or drives ahead in this car's path, and the gap from the nose; 0 when nothing is.</summary>
+    float _closing, _gapAhead;
+
+    /// <summary>
+    /// The stop rules brake only once a car or a marker is a few metres from the car's middle: from street speed
+    /// that is too late to stop. Straight ahead, farther out, the car looks for them and eases off so it can stop.
+    /// </summary>
+    void LookAhead()
+    {
+        _closing = 0;
+        if (MoveRear || rigid == null) return;
+        Vector3 ahead = Vector3.Normalize(fwd);
+        if (!PhysicsWorld.RayCast(pivotPos, ahead, out RayHit hit, LookAheadLength, obstacleLayers)) return;
+        if (hit.Transform.IsUnder(Transform) || !InPath(hit.Point)) return;
+        if (hit.Object.Tag is not (StopColliderTag or CarBotTag or Tags.Player)) return;
+        Vector3 otherVelocity = hit.Body?.Velocity ?? Vector3.Zero;
+        _closing = Vector3.Dot(rigid.Velocity - otherVelocity, ahead);
+        _gapAhead = hit.Distance - HalfLength;
+    }
+
+    /// <summary>Brake hard enough to stop short of what is ahead, when the car is closing on it.</summary>
+    void EaseOffForWhatIsAhead()
+    {
+        if (_closing <= 0.5f || MoveRear) return;
+        float room = MathF.Max(_gapAhead - LookAheadGap, 0.1f);
+        float needed = _closing * _closing / (2 * room);
+        if (needed < 2f) return;
+        motorInput = 0;
+        brakeInput = MathF.Max(brakeInput, MathX.Saturate(needed / 7f));
+    }
+
     static float Fade(float full, float d, float length) => length > 0 ? full + (0 - full) * Math.Clamp(d / length, 0f, 1f) : 0;
 
     void StopMarkerRule(float d)
@@ -207,6 +243,8 @@ public sealed partial class AITraficCarController
         else resetTime = 0;
 
         bool rear = RearTriger?.TrigerActivate ?? false;
+        // Backing up is for a car that has room behind it; one that meets a car while backing stops there.
+        if (resetTime >= MoveRearTime && !rear && SomethingCloseBehind(MoveRear ? 1.5f : AIreversDist)) rear = true;
         if (resetTime >= MoveRearTime && !rear)
         {
             MoveRear = true;
@@ -243,6 +281,14 @@ public sealed partial class AITraficCarController
             StopColliderNum = 0;
             if (BodyMesh() is { } body) body.Tag = CarBotTag;
         }
+    }
+
+    /// <summary>Room to back up into: a car queueing behind a stuck one would only be backed into.</summary>
+    bool SomethingCloseBehind(float room)
+    {
+        Vector3 back = -Vector3.Normalize(fwd);
+        return PhysicsWorld.RayCast(pivotPos, back, out RayHit hit, HalfLength + room, obstacleLayers)
+            && !hit.Transform.IsUnder(Transform) && hit.Object.Tag is StopColliderTag or CarBotTag or Tags.Player;
     }
 
     void SwitchRearTrigger(bool on)
@@ -287,6 +333,7 @@ public sealed partial class AITraficCarController
             resetTimeAIChange = 0;
         }
         if (MoveRear || MoveBrake) brakeInput = 1;
+        else EaseOffForWhatIsAhead();
     }
 
     void TurnSignals()

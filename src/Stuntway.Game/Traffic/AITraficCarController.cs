@@ -88,13 +88,20 @@ public sealed partial class AITraficCarController : Component
     /// <summary>Half the body's width, for the corridor the slanted rays guard.</summary>
     public float HalfWidth { get; private set; } = 1f;
 
+    /// <summary>Half the body's length: the rays start at the car's middle, and what is ahead is that much nearer the nose.</summary>
+    public float HalfLength { get; private set; } = 2.2f;
+
     protected override void OnCreate()
     {
         carControllerPretty = Get<CarControllerPretty>();
         rigid = Get<RigidBody>();
         rigidTransform = Transform;
         obstacleLayers = Layers.Mask("Default", "STOP");
-        if (Transform.Find("Body")?.Owner.Get<BoxCollider>() is { } body) HalfWidth = body.Size.X * body.Transform.LocalScale.X / 2;
+        if (Transform.Find("Body")?.Owner.Get<BoxCollider>() is { } body)
+        {
+            HalfWidth = body.Size.X * body.Transform.LocalScale.X / 2;
+            HalfLength = body.Size.Z * body.Transform.LocalScale.Z / 2;
+        }
         _Airandomnavigation = Get<AIRandomNavigation>();
         _AIcirclenavigation = Get<AICircleNavigation>();
         if (_Airandomnavigation != null && _Airandomnavigation.Enabled)
@@ -178,6 +185,7 @@ public sealed partial class AITraficCarController : Component
         if (Alarm) return; // the hazard lamps run in the every-step part
 
         Sensors();
+        LookAhead();
         Navigation();
         Resetting();
         ApplyTorques();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
+using Stuntway.Engine.Vehicles;
 
 namespace Stuntway.Game.Traffic;
 
@@ -104,6 +105,9 @@ public sealed partial class AiCarController
     void StopMarkerRule(float d)
     {
         if (d >= StopColDistMilt || MoveRear) return;
+        // Seen too late to stop before it: braking would only leave the car standing in the junction.
+        float v = rigid!.Velocity.Length();
+        if (v * v > 2 * ComfortBraking * d + 1) return;
         MoveForvard = false;
         MoveBrake = true;
         resetTime = resetTimeAI = 0;
@@ -120,6 +124,10 @@ public sealed partial class AiCarController
     void Navigate(Vector3 pos, Quaternion rot)
     {
         AiSteer = Math.Clamp(MoveRear ? -navigatorInput - newInputSteer : ignoreWaypointNow ? newInputSteer : navigatorInput + newInputSteer, -1f, 1f);
+        // Full lock is for slow corners: at speed it spins the car, and the lateral pull of the next
+        // waypoint swings it from kerb to kerb.
+        float lockLimit = Math.Clamp(SteerLimitKmh / MathF.Max(1f, SpeedKmh), MinSteerAtSpeed, 1f);
+        AiSteer = Math.Clamp(AiSteer, -lockLimit, lockLimit);
         if (waypointsInt < waypointsCont.Count)
         {
             Vector3 target = waypointsCont[waypointsInt].Position;
@@ -127,7 +135,7 @@ public sealed partial class AiCarController
             nextWaypointPosition = Vector3.Transform(target - pos, Quaternion.Inverse(rot));
             navigatorInput = Math.Clamp(nextWaypointPosition.X * 0.2f, -1f, 1f);
         }
-        if (nextWaypointPosition.Length() < nextWaypointPassRadius)
+        if (nextWaypointPosition.Length() < nextWaypointPassRadius || Overshot(pos))
         {
             if (waypointsCont[waypointsInt].Owner.Tag == RestartTag) SavePoint = waypointsInt;
             waypointsInt++;
@@ -146,13 +154,26 @@ public sealed partial class AiCarController
         AI_StatusBar_fillAmount = StatusBar_fill;
     }
 
+    /// <summary>Beyond the target along the leg that leads to it: a waypoint passed wide of its radius still counts,
+    /// or the car would turn round for it.</summary>
+    bool Overshot(Vector3 pos)
+    {
+        if (MoveRear || waypointsInt < 1 || waypointsInt >= waypointsCont.Count) return false;
+        Vector3 wp = waypointsCont[waypointsInt].Position;
+        Vector3 leg = wp - waypointsCont[waypointsInt - 1].Position, rel = pos - wp;
+        leg.Y = rel.Y = 0;
+        return leg.LengthSquared() > 1e-4f && Vector3.Dot(rel, leg) > 0 && rel.Length() < 4 * nextWaypointPassRadius;
+    }
+
     float SpeedKmh => (rigid?.Velocity.Length() ?? 0) * 3.6f;
 
     void StuckRecovery()
     {
         float v = SpeedKmh;
         float forwardSpeed = Vector3.Dot(rigid!.Velocity, fwd);
-        resetTime = v <= 1 || forwardSpeed < 2 ? resetTime + 1 : 0;
+        // In the air (the drop at the start, a jump) or waiting for a train the car is not stuck.
+        bool waiting = _crossingAhead >= 0 || !Grounded();
+        resetTime = waiting ? 0 : v <= 1 || forwardSpeed < 2 ? resetTime + 1 : 0;
         if (resetTime >= MoveRearTime)
         {
             MoveRear = true;
@@ -177,6 +198,54 @@ public sealed partial class AiCarController
         }
         else resetTimeAI = 0;
         if (resetTime >= destroyTime) RequestRespawn();
+    }
+
+    bool Grounded()
+    {
+        if (drivetrain == null) return true;
+        foreach (WheelCollider w in drivetrain.PoweredWheels)
+            if (w.IsGrounded) return true;
+        return drivetrain.PoweredWheels.Length == 0;
+    }
+
+    /// <summary>Below this speed (km/h) the car may use full lock; above it the lock shrinks with speed, to no less than <see cref="MinSteerAtSpeed"/>.</summary>
+    public const float SteerLimitKmh = 30f, MinSteerAtSpeed = 0.25f;
+
+    /// <summary>m/s² the car slows at for a stop it plans: a closed crossing, a stop marker seen in time.</summary>
+    public const float ComfortBraking = 5f;
+    /// <summary>Metres short of a closed crossing's barrier where the car comes to a stand.</summary>
+    public const float CrossingStandOff = 9f;
+    /// <summary>Stuck steps after which the car backs out, and how many steps it backs.</summary>
+    public const int BackOutAfter = 60, BackOutSteps = 50;
+
+    /// <summary>A closed level crossing ahead: brake to stand short of the barrier and wait, as for a red light.</summary>
+    void WaitAtCrossing(Vector3 pos)
+    {
+        _crossings ??= World.FindAll<City.Trai_Barrier>().ToArray();
+        float v = rigid!.Velocity.Length();
+        Vector3 flat = new(fwd.X, 0, fwd.Z);
+        _crossingAhead = _crossings.Length == 0 ? -1 : City.Trai_Barrier.ClosedAhead(_crossings, pos, flat, MathF.Max(30f, v * v / (2 * ComfortBraking) + CrossingStandOff + 10f));
+        if (_crossingAhead < 0) return;
+        float room = MathF.Max(0, _crossingAhead - CrossingStandOff);
+        // The speed from which the car still stops in the room left.
+        float allowed = MathF.Sqrt(2 * ComfortBraking * room);
+        AiThrottle = v < allowed - 1 ? MathF.Min(AiThrottle, 0.3f) : 0;
+        if (v > allowed) AiBrake = MathF.Max(AiBrake, Math.Clamp((v - allowed) * 0.5f + 0.3f, 0f, 1f));
+        if (room <= 0.5f) { AiThrottle = 0; AiBrake = 1; }
+    }
+
+    /// <summary>Pressed against something with the throttle on: back off for a moment, steering the other way, then try again.
+    /// A car that still cannot get going is put back at its save waypoint by the stuck count.</summary>
+    void BackOut()
+    {
+        if (_backOutSteps == 0 && resetTime > 0 && resetTime % 100 == BackOutAfter) _backOutSteps = BackOutSteps;
+        if (_backOutSteps == 0) return;
+        _backOutSteps--;
+        // With the automatic box the brake pedal reverses a car that stands.
+        AiThrottle = 0;
+        AiBrake = 1;
+        AiHandbrake = 0;
+        AiSteer = -Math.Clamp(navigatorInput, -1f, 1f);
     }
 
     void ThrottleControl()

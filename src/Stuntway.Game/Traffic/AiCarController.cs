@@ -92,6 +92,10 @@ public sealed partial class AiCarController : Component
 
     float _sinceFirstFrame;
     bool _started;
+    Trai_Barrier[]? _crossings;
+    /// <summary>Metres to a closed level crossing ahead, or -1.</summary>
+    float _crossingAhead = -1;
+    int _backOutSteps;
     readonly List<AiBrakeZone> _zones = new();
 
     protected override void OnFirstFrame()
@@ -179,6 +183,8 @@ public sealed partial class AiCarController : Component
         Navigate(pos, rot);
         StuckRecovery();
         ThrottleControl();
+        WaitAtCrossing(pos);
+        BackOut();
         Apply();
     }
 
@@ -191,6 +197,7 @@ public sealed partial class AiCarController : Component
         MoveForvard = true;
         MoveBrake = MoveRear = false;
         resetTime = resetTimeAI = 0;
+        _backOutSteps = 0;
         AiThrottle = AiBrake = AiHandbrake = 0;
         velocity_Y_MAX = 0;
     }

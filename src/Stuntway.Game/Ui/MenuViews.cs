@@ -72,7 +72,13 @@ public sealed class DesktopOptionsView : Component
     int _full = -1, _vsync = -1;
     float _mouse = -1;
 
-    protected override void OnEnabled() => MouseSlider?.SetValueWithoutNotify(DesktopOptions.MouseSteering);
+    protected override void OnEnabled()
+    {
+        MouseSlider?.SetValueWithoutNotify(DesktopOptions.MouseSteering);
+        _size = _scale = _full = _vsync = -1; // shown anew: the language may have changed meanwhile
+        _quality = -2;
+        _mouse = -1;
+    }
 
     // Texts are rebuilt only when a value changed.
     protected override void OnFrame()
@@ -81,7 +87,7 @@ public sealed class DesktopOptionsView : Component
         int full = DesktopOptions.Fullscreen ? 1 : 0, vsync = DesktopOptions.VSync ? 1 : 0;
         if (_full != full && Fullscreen != null) Fullscreen.Content = OnOff((_full = full) == 1);
         if (_vsync != vsync && VSync != null) VSync.Content = OnOff((_vsync = vsync) == 1);
-        if (_quality != DesktopOptions.Quality && Quality != null) Quality.Content = DesktopOptions.QualityNames[(_quality = DesktopOptions.Quality) + 1];
+        if (_quality != DesktopOptions.Quality && Quality != null) Quality.Content = TextLocalizerFunctions.GetText("QUALITY_" + DesktopOptions.QualityNames[(_quality = DesktopOptions.Quality) + 1]);
         if (_scale != DesktopOptions.UiScale && UiScale != null)
             UiScale.Content = ((int)MathF.Round(DesktopOptions.UiScales[_scale = DesktopOptions.UiScale] * 100)).ToString(CultureInfo.InvariantCulture) + "%";
         if (_mouse != DesktopOptions.MouseSteering && MouseSteering != null)

@@ -8,7 +8,13 @@ namespace Stuntway.Game.Ui;
 public enum BindSide { Button, Positive, Negative }
 
 /// <summary>One rebindable action: its caption, the binding it lives in, and whether it is a menu action.</summary>
-public sealed record RebindAction(string Label, string Binding, BindSide Side, bool Menu = false);
+public sealed record RebindAction(string Label, string Binding, BindSide Side, bool Menu = false)
+{
+    /// <summary>The translation row of the label: "BIND_" and the label with its spaces as underscores.</summary>
+    public string TextKey => "BIND_" + Label.Replace(":", "").Replace(' ', '_');
+
+    public string ShownLabel => TextLocalizerFunctions.GetText(TextKey);
+}
 
 /// <summary>
 /// The controls page: every driving and menu action rebound for keyboard or pad. A capture takes
@@ -225,8 +231,8 @@ public sealed class Rebinding
         {
             if (other == action || other.Menu != action.Menu) continue;
             if (other.Binding == action.Binding && other.Side == action.Side) continue;
-            if (key is { } k && KeysOf(other).Contains(k)) return $"{k} is also {other.Label}";
-            if (button is { } b && ButtonsOf(other).Contains(b)) return $"{b} is also {other.Label}";
+            if (key is { } k && KeysOf(other).Contains(k)) return TextLocalizerFunctions.GetTextWith("BIND_ALSO", k, other.ShownLabel);
+            if (button is { } b && ButtonsOf(other).Contains(b)) return TextLocalizerFunctions.GetTextWith("BIND_ALSO", b, other.ShownLabel);
         }
         return null;
     }
@@ -294,8 +300,8 @@ public sealed class RebindingView : Component
     {
         if (Rebinding == null) return;
         Rebinding.Begin(row.Action, pad);
-        (pad ? row.PadText : row.KeyboardText).Content = pad ? "press a pad button or push a stick" : "press a key";
-        if (Status != null) Status.Content = "Escape cancels";
+        (pad ? row.PadText : row.KeyboardText).Content = TextLocalizerFunctions.GetText(pad ? "BIND_PRESS_PAD" : "BIND_PRESS_KEY");
+        if (Status != null) Status.Content = TextLocalizerFunctions.GetText("BIND_ESCAPE_CANCELS");
         _wasCapturing = true;
     }
 

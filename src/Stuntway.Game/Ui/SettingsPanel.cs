@@ -244,16 +244,28 @@ public class VolumeCoefText : Component
     static string Percent(int v) => v >= 0 && v <= 100 ? s_percent[v] : v.ToString(CultureInfo.InvariantCulture) + "%";
 }
 
-/// <summary>The music slider: the volume follows it at once; storing is <see cref="SaveAudioChange"/>'s.</summary>
+/// <summary>
+/// The music slider: the volume follows it at once; storing is <see cref="SaveAudioChange"/>'s.
+/// When the music stepper or the music button moves the volume, the slider follows them instead of
+/// pulling the volume back to where the slider stood.
+/// </summary>
 public class MusicVolumeSlider : Component
 {
     public Slider? volume;
+    float _seen;
 
-    protected override void OnFirstFrame() => volume?.SetValueWithoutNotify(Data.MusicVolume);
+    protected override void OnFirstFrame()
+    {
+        volume?.SetValueWithoutNotify(Data.MusicVolume);
+        _seen = Data.MusicVolume;
+    }
 
     protected override void OnFrame()
     {
-        if (volume != null && volume.Value != Data.MusicVolume) Data.MusicVolume = volume.Value;
+        if (volume == null) return;
+        if (Data.MusicVolume != _seen) volume.SetValueWithoutNotify(Data.MusicVolume);
+        else if (volume.Value != Data.MusicVolume) Data.MusicVolume = volume.Value;
+        _seen = Data.MusicVolume;
     }
 }
 
@@ -308,7 +320,12 @@ public class Options_PageButtonsSwitch : ParameterStepper
             PagePrev_icon?.SetActive(false);
         }
         for (int i = 0; i < Pages.Count; i++) Pages[i]?.SetActive(i == Parametr);
-        if (PageTitle != null && Parametr < PageTitles.Length) PageTitle.Content = PageTitles[Parametr];
+        if (PageTitle != null && Parametr < PageTitles.Length)
+        {
+            // The titles are row keys; a localizer on the title keeps it in step with a language change.
+            if (PageTitle.Owner.Get<TextLocalizer>() is { } localizer) localizer.StringKey = PageTitles[Parametr];
+            PageTitle.Content = TextLocalizerFunctions.GetText(PageTitles[Parametr]);
+        }
     }
 }
 

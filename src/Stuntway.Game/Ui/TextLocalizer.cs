@@ -24,6 +24,22 @@ public class TextLocalizer : UILocalizer
     public string StringEnum = "";
     public string StringKey = "";
 
+    /// <summary>
+    /// Puts the text of row <paramref name="key"/> on an element built in code. A label of fixed size
+    /// gets best fit up to that size, so a longer translation shrinks instead of spilling out of its box.
+    /// </summary>
+    public static Text Attach(Text text, string key)
+    {
+        if (!text.BestFit)
+        {
+            text.MaxSize = text.FontSize;
+            text.MinSize = MathF.Min(text.FontSize, MathF.Max(14, text.FontSize * 0.5f));
+            text.BestFit = true;
+        }
+        text.Owner.Add<TextLocalizer>(t => { t.StringId = true; t.StringKey = key; });
+        return text;
+    }
+
     // Not registered for language changes, unlike the other localizers.
     protected override void OnCreate() => _text ??= Get<Text>();
 

@@ -38,4 +38,13 @@ public class TextLocalizerFunctions : UILocalizer
 {
     /// <summary>The row's text in the current language; empty (and logged) when there is no such row.</summary>
     public static string GetText(string StringKey) => LocalizationData.Entity?.GetLocalizedTextstring(StringKey) ?? "";
+
+    /// <summary>The row's text with {0}, {1}, ... replaced by the values; a translation missing a mark simply leaves that value out.</summary>
+    public static string GetTextWith(string StringKey, params object[] values)
+    {
+        string text = GetText(StringKey);
+        for (int i = 0; i < values.Length; i++)
+            text = text.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", Convert.ToString(values[i], System.Globalization.CultureInfo.InvariantCulture));
+        return text;
+    }
 }

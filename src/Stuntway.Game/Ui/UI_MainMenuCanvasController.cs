@@ -170,8 +170,8 @@ public class SimulatedAdView : Component
             _shownSeconds = -1;
             if (open)
             {
-                if (Title != null) Title.Content = Ads.m_placement.Length > 0 ? Ads.m_placement.ToUpperInvariant().Replace('_', ' ') : "ADVERTISEMENT";
-                if (Kind != null) Kind.Content = panel!.Format == AdFormat.Rewarded ? "REWARDED VIDEO" : "ADVERTISEMENT";
+                if (Title != null) Title.Content = Ads.m_placement.Length > 0 ? Ads.m_placement.ToUpperInvariant().Replace('_', ' ') : TextLocalizerFunctions.GetText("AD_ADVERTISEMENT");
+                if (Kind != null) Kind.Content = TextLocalizerFunctions.GetText(panel!.Format == AdFormat.Rewarded ? "AD_REWARDED_VIDEO" : "AD_ADVERTISEMENT");
                 if (CloseButton != null) EventSystem.Current?.SetSelected(CloseButton.Owner);
             }
         }

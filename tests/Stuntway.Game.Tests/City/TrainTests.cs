@@ -1,8 +1,10 @@
 using System.Numerics;
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Paths;
 using Stuntway.Engine.Physics;
 using Stuntway.Game.City;
 using Stuntway.Game.Mission;
+using Stuntway.Game.Traffic;
 using Stuntway.Game.Tests.Core;
 
 namespace Stuntway.Game.Tests.City;
@@ -53,6 +55,32 @@ public sealed class TrainTests : IDisposable
         Assert.True(_host.RunUntil(() => crossing.Angles == Trai_Barrier.Up, 100));
         Assert.False(crossing.StopCollidersOn);
         Assert.All(crossing.CrossingLight_red, l => Assert.False(l.ActiveSelf));
+    }
+
+    [Fact]
+    public void AnOpenCrossingStandsInNobodysWayAndAClosedOneHoldsTrafficAndWalkers()
+    {
+        (_, Trai_Barrier crossing) = Line(2);
+        Vector3 stopLine = new(0, 1, 5.5f);
+        int trafficRays = Layers.Mask("Default", "STOP");
+        bool TrafficSeesStop() => PhysicsWorld.RayCast(new Vector3(0, 1, 20), -Vector3.UnitZ, out RayHit hit, 30, trafficRays)
+            && hit.Object.Tag == AITraficCarController.StopColliderTag;
+        _host.Step(2);
+
+        Assert.False(crossing.StopCollidersOn);
+        Assert.False(TrafficSeesStop());
+        Assert.False(Pedestrians.InStopVolume(stopLine));
+        // Open, the colliders stay in the road: walkers' feet and cars' wheels must not find them.
+        int feet = Pedestrians.Walker(null, 0).Get<PathWalker>()!.GroundMask;
+        Assert.False(PhysicsWorld.RayCast(stopLine + new Vector3(0, 3, 0), -Vector3.UnitY, 10, feet));
+        Assert.All(crossing.StopColliders, c => Assert.False(PhysicsSettings.GetLayerCollision(c.Owner.Layer, Layers.Default)));
+
+        Assert.True(_host.RunUntil(() => crossing.Close, 50 * 30));
+        _host.Step(2);
+        Assert.True(crossing.StopCollidersOn);
+        Assert.True(TrafficSeesStop());
+        Assert.True(Pedestrians.InStopVolume(stopLine));
+        Assert.All(crossing.StopColliders, c => Assert.False(PhysicsSettings.GetLayerCollision(c.Owner.Layer, Layers.Default)));
     }
 
     [Fact]

@@ -213,6 +213,16 @@ public class MenuTests
         Assert.Equal("Licenses : SEASON 1.", stats.AllLicense!.Content);
     }
 
+    [Fact]
+    public void StatisticsBeforeAnyDrivingShowNoAverageSpeed()
+    {
+        MainMenuScene.Parts p = Menu();
+        p.Statistics.UIOpen();
+        GameStatistic stats = p.Statistics.Owner.Get<GameStatistic>()!;
+        stats.Fill();
+        Assert.Equal("Average speed = 0.0 KM/H", stats.TotalAverageSpeed!.Content);
+    }
+
     [Theory]
     [InlineData(3725f, "1H 02M")]
     [InlineData(59f, "00M")]
@@ -234,6 +244,26 @@ public class MenuTests
         for (int i = 0; i < 12; i++) music.Prev();
         Assert.Equal(0, music.Parametr);
         Assert.Equal("OFF", music.text.Content);
+    }
+
+    [Fact]
+    public void TheMusicSliderFollowsTheStepperAndTheStepperKeepsWhatTheSliderSets()
+    {
+        MainMenuScene.Parts p = Menu();
+        p.Settings.UIOpen();
+        Host.Step();
+        MusicSwitch music = World.FindFirst<MusicSwitch>()!;
+        Slider slider = World.FindFirst<MusicVolumeSlider>()!.volume!;
+        music.Next();
+        music.Next();
+        Host.Step();
+        Host.Step();
+        Assert.Equal(0.8f, Data.MusicVolume, 4);
+        Assert.Equal(0.8f, slider.Value, 4);
+        Assert.Equal(0.8f, Prefs.GetFloat("MusicVolume", 0), 4);
+        slider.Value = 0.3f;
+        Host.Step();
+        Assert.Equal(0.3f, Data.MusicVolume, 4);
     }
 
     [Fact]
