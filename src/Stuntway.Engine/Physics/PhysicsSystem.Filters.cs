@@ -29,9 +29,13 @@ internal sealed partial class PhysicsSystem
                 if (!ba.IsActive && !bb.IsActive) return false;
             }
             else if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+            // Once one triangle of a mesh (or one shape of a collider) overlaps the trigger this step, the
+            // pair is known: its other shapes need no test.
+            Overlap key = OverlapKey(ca, cb);
+            if (_overlaps.Contains(key)) return false;
             JQuaternion oa = ba.Orientation, ob = bb.Orientation;
             JVector pa = ba.Position, pb = bb.Position;
-            if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) RecordOverlap(ca, cb);
+            if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) _overlaps.Add(key);
             return false;
         }
         // Two bodies that cannot be pushed never make contacts.
