@@ -48,15 +48,17 @@ public sealed class CityBench : IBenchSuite
         RenderBench.Measure(CityScenes.DistrictPrefix + "downtown", report);
     }
 
-    const int Cars = 25, RouteLength = 300;
+    const int Cars = 25, RouteLength = 300, WarmSteps = 3000;
 
     /// <summary>25 cars on lane routes that stay in the district. A first run warms the code (the step of a
-    /// cold run is mostly the JIT's first tier), then a fresh copy of the scene is timed.</summary>
+    /// cold run is mostly the JIT's first tier, gone after a couple of thousand steps), then a fresh copy of the
+    /// scene is timed. The first run's early steps are reported too, as what a fresh game pays at first.</summary>
     internal static void DriveCars(string district, Action<string, double, string> report)
     {
-        DriveScene(district, 1000, 0, out _);
-        World.Reset();
         const int steps = 500;
+        double[] cold = DriveScene(district, 150, WarmSteps, out _);
+        report($"city.{district}.step_25_cars_first_run_mean", cold.Take(steps).Average(), "ms");
+        World.Reset();
         double[] times = DriveScene(district, 150, steps, out List<LevelAutopilot> pilots);
         Array.Sort(times);
         report($"city.{district}.step_25_cars_mean", times.Average(), "ms");
