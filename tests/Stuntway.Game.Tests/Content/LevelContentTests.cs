@@ -41,6 +41,10 @@ public sealed class LevelContentTests : IDisposable
 /// </summary>
 public sealed class SeasonCourseTests : IDisposable
 {
+    // The game's statics are reset with the world, so a course that ends the game (a walker knocked down)
+    // does not leave the next case's car without drive.
+    public SeasonCourseTests() => StaticState.Include(typeof(GameSetup).Assembly);
+
     public void Dispose() => World.Reset();
 
     public static TheoryData<string> SeasonLevels()
