@@ -52,7 +52,14 @@ public sealed class CityLifeBench : IBenchSuite
         Console.WriteLine("citylife soak: " + r);
         report("citylife_soak_minutes", r.Minutes, "min");
         report("citylife_soak_errors", r.Errors, "count");
+        report("citylife_soak_memory_start", r.MemoryStart / 1024.0, "KB");
+        report("citylife_soak_memory_5min", r.MemoryMiddle / 1024.0, "KB");
+        report("citylife_soak_memory_10min", r.MemoryEnd / 1024.0, "KB");
         report("citylife_soak_memory_growth", r.MemoryGrowth * 100, "%");
+        report("citylife_soak_walker_spawns", r.WalkerSpawns, "count");
+        report("citylife_soak_walker_despawns", r.WalkerDespawns, "count");
+        report("citylife_soak_traffic_spawns", r.TrafficSpawns, "count");
+        report("citylife_soak_traffic_despawns", r.TrafficDespawns, "count");
         report("citylife_soak_walkers_in_buildings", r.WalkersInBuildings, "count");
         report("citylife_soak_walkers_on_road", r.WalkersOnRoad, "count");
         report("citylife_soak_train_cycles", r.TrainCycles, "count");

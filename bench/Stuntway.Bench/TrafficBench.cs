@@ -97,6 +97,7 @@ public sealed class TrafficBench : IBenchSuite
     {
         report($"{prefix}_spawned", r.Spawned, "cars");
         report($"{prefix}_despawned", r.Despawned, "cars");
+        report($"{prefix}_mean_in_play", r.MeanInPlay, "cars");
         report($"{prefix}_collisions_per_minute", r.TrafficCollisionsPerMinute, "1/min");
         report($"{prefix}_wrecked", r.Wrecked, "cars");
         report($"{prefix}_longest_standstill", r.LongestStandstillSeconds, "s");

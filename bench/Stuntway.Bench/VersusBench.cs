@@ -7,8 +7,9 @@ namespace Stuntway.Bench;
 
 /// <summary>
 /// Versus levels: per level the opponent's seeded runs alone (how many of 20 finish within the time
-/// limit, the slowest), and the cost of a fixed step of the busiest versus level with its traffic
-/// and the opponent racing the autopilot. VERSUS_ONLY=Versus_Level3 narrows the per-level runs.
+/// limit, the median and the slowest), and the cost of a fixed step of the busiest versus level with its traffic
+/// and the opponent racing the autopilot. VERSUS_ONLY=Versus_Level3 narrows the per-level runs;
+/// VERSUS_TRACE=Versus_Level3 (with VERSUS_SEED=n) prints one run of the opponent step by step.
 /// </summary>
 public sealed class VersusBench : IBenchSuite
 {
@@ -28,7 +29,8 @@ public sealed class VersusBench : IBenchSuite
         {
             if (only != null && !only.Split(',').Contains(r.SceneName)) continue;
             int finished = 0;
-            float worst = 0, sum = 0;
+            float worst = 0;
+            var times = new List<float>();
             var failures = new List<string>();
             for (int s = 1; s <= seeds; s++)
             {
@@ -36,11 +38,13 @@ public sealed class VersusBench : IBenchSuite
                 if (race.OpponentFinished) finished++;
                 else failures.Add($"seed {s}: {race.OpponentSeconds:0.0} s, {race.Respawns} respawns");
                 worst = MathF.Max(worst, race.OpponentSeconds);
-                sum += race.OpponentSeconds;
+                times.Add(race.OpponentSeconds);
             }
             report($"versus_{r.SceneName}_opponent_finished", finished, $"of {seeds}");
-            report($"versus_{r.SceneName}_opponent_mean", sum / seeds, "s");
-            report($"versus_{r.SceneName}_opponent_slowest", worst, $"s (limit {VersusCheck.TimeLimit(r.Level!):0} s)");
+            times.Sort();
+            float median = times.Count % 2 == 1 ? times[times.Count / 2] : (times[times.Count / 2 - 1] + times[times.Count / 2]) / 2;
+            report($"versus_{r.SceneName}_opponent_median", median, "s");
+            report($"versus_{r.SceneName}_opponent_slowest", worst, $"s (target {r.Level!.targetTime:0} s, limit {VersusCheck.TimeLimit(r.Level!):0} s)");
             foreach (string f in failures) Console.Error.WriteLine($"  {r.SceneName} {f}");
         }
         if (only != null) return;
@@ -69,14 +73,28 @@ public sealed class VersusBench : IBenchSuite
     static void Trace(LevelReport r)
     {
         World.Reset();
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("VERSUS_SEED"), out int sd) ? sd : 0;
+        Rand.Seed(seed);
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
         World.BeginBuild();
         try { LevelLoader.Build(r.SceneName, r.Level!, "default"); }
         finally { World.EndBuild(); }
         AiCarController ai = World.FindFirst<AiCarController>()!;
-        for (int i = 0; i < 5000 && !ai.stopAIInFinish; i++)
+        ai.StartJitter = seed == 0 ? 0 : 0.4f;
+        Stuntway.Game.Mission.SkillMissionController.StartMission = true;
+        AiCarController.SavePoint = 0;
+        int still = 0, lastWp = -1;
+        for (int i = 0; i < 9000 && !ai.stopAIInFinish; i++)
         {
             host.Step();
+            // Waypoints that took long to reach: where the time went.
+            if (ai.waypointsInt != lastWp)
+            {
+                if (still > 400) Console.WriteLine($"slow: waypoint {lastWp} took {still * Time.FixedStep:0.0} s, reached at {i * Time.FixedStep:0.0} s at {ai.rigid!.Position}");
+                lastWp = ai.waypointsInt;
+                still = 0;
+            }
+            else still++;
             if (i % 25 == 0)
             {
                 var p = ai.rigid!.Position;

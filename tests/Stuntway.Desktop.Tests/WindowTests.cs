@@ -27,7 +27,11 @@ public sealed partial class WindowTests : IDisposable
 
     Process StartGame(IEnumerable<string> args, bool withDisplay = true)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Through env, so a test run started in the background (where the shell ignores SIGINT and the
+        // game inherits that) still lets the game hear Ctrl+C; env replaces itself, the pid stays the game's.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Executable);
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment["STUNTWAY_DATA_DIR"] = _dataDir;

@@ -143,8 +143,9 @@ internal sealed class UiRenderer : IDisposable
     void Glyphs(Text text, ReadOnlySpan<TextGlyph> glyphs, Matrix3x2 m, UiRect box, float px, Vector2 offset, Color color)
     {
         Font font = _fonts.Get(text.Font, px, out UiFontCache.Face face);
-        Font fallback = default;
-        bool haveFallback = false;
+        Font fallback = default, lastResort = default;
+        UiFontCache.Face? fallbackFace = null;
+        bool haveLastResort = false;
         for (int i = 0; i < glyphs.Length; i++)
         {
             TextGlyph g = glyphs[i];
@@ -154,9 +155,21 @@ internal sealed class UiRenderer : IDisposable
             if (face.Has(g.Codepoint)) Raylib.DrawTextCodepoint(font, g.Codepoint, p, px, color);
             else
             {
-                if (!haveFallback) { fallback = _fonts.Get(UiFont.Default, px, out _); haveFallback = true; }
-                Raylib.DrawTextCodepoint(fallback, g.Codepoint, p, px, color);
+                // The interface language's font first (a translation in a text that chose none), then the default.
+                fallbackFace ??= Pick(out fallback);
+                if (fallbackFace.Has(g.Codepoint)) Raylib.DrawTextCodepoint(fallback, g.Codepoint, p, px, color);
+                else
+                {
+                    if (!haveLastResort) { lastResort = _fonts.Get(UiFont.Default, px, out _); haveLastResort = true; }
+                    Raylib.DrawTextCodepoint(lastResort, g.Codepoint, p, px, color);
+                }
             }
+        }
+
+        UiFontCache.Face Pick(out Font f)
+        {
+            f = _fonts.Get(UiFont.Fallback, px, out UiFontCache.Face picked);
+            return picked;
         }
     }
 

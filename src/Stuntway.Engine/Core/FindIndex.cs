@@ -1,14 +1,22 @@
 namespace Stuntway.Engine.Core;
 
+/// <summary>An index with members that left, to be swept out at the end of the frame.</summary>
+internal abstract class SweptIndex
+{
+    internal bool SweepDue;
+    public abstract void Sweep();
+}
+
 /// <summary>
 /// The members of one tag or one component type, in creation order, for <see cref="World"/>'s finds.
-/// Members that leave (destroyed, re-tagged) stay in place until enough have piled up, and readers skip
-/// them, so leaving costs nothing and a find walks only its own members.
+/// Members that leave (destroyed, re-tagged) stay in place until the end of the frame, and readers skip
+/// them, so leaving mid-frame costs nothing and a find walks only its own members. They go then: a
+/// destroyed object kept here would keep its whole hierarchy alive, meshes and all.
 /// </summary>
-internal sealed class FindIndex<T>(Func<T, long> order, Func<T, bool> belongs) where T : class
+internal sealed class FindIndex<T>(Func<T, long> order, Func<T, bool> belongs) : SweptIndex where T : class
 {
     readonly List<T> _items = new();
-    int _left;
+    readonly Predicate<T> _gone = x => !belongs(x);
 
     /// <summary>Members in creation order; may hold some that have left (check with the index's rule).</summary>
     public List<T> Items => _items;
@@ -21,7 +29,7 @@ internal sealed class FindIndex<T>(Func<T, long> order, Func<T, bool> belongs) w
         int n = _items.Count;
         if (n == 0 || order(_items[n - 1]) <= key)
         {
-            if (n > 0 && ReferenceEquals(_items[n - 1], item)) { _left--; return; }
+            if (n > 0 && ReferenceEquals(_items[n - 1], item)) return;
             _items.Add(item);
             return;
         }
@@ -34,15 +42,16 @@ internal sealed class FindIndex<T>(Func<T, long> order, Func<T, bool> belongs) w
             else hi = mid;
         }
         for (int i = lo - 1; i >= 0 && order(_items[i]) == key; i--)
-            if (ReferenceEquals(_items[i], item)) { _left--; return; } // came back before it was swept out
+            if (ReferenceEquals(_items[i], item)) return; // came back before it was swept out
         _items.Insert(lo, item);
     }
 
-    /// <summary>A member left; sweeps the list when the leavers outnumber the members.</summary>
-    public void Left()
+    /// <summary>A member left; the list is swept at the end of the frame.</summary>
+    public void Left() => World.SweepAtEndOfFrame(this);
+
+    public override void Sweep()
     {
-        if (++_left < 32 || _left < _items.Count / 2) return;
-        _items.RemoveAll(x => !belongs(x));
-        _left = 0;
+        SweepDue = false;
+        _items.RemoveAll(_gone);
     }
 }

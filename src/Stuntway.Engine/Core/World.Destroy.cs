@@ -113,6 +113,7 @@ public static partial class World
         for (int i = 0; i < s_destroyQueue.Count; i++) DestroyNow(s_destroyQueue[i]);
         s_destroyQueue.Clear();
         CompactIfSparse();
+        SweepIndexes();
     }
 
     /// <summary>Destroys everything that is not kept across loads nor part of the incoming scene (scene switch).</summary>
@@ -128,5 +129,6 @@ public static partial class World
         }
         s_timedDestroys.RemoveAll(t => t.obj.IsDestroyedFlag);
         CompactIfSparse();
+        SweepIndexes(); // the old scene is let go before the next one is built
     }
 }

@@ -9,6 +9,8 @@ public static partial class World
     static readonly Dictionary<Type, FindIndex<Component>> s_byType = new();
     // For each component type: the type indexes it belongs to, worked out when first met.
     static readonly Dictionary<Type, FindIndex<Component>[]> s_indexesOf = new();
+    // Indexes that members left this frame.
+    static readonly List<SweptIndex> s_sweepDue = new();
 
     static void ResetFind()
     {
@@ -16,6 +18,20 @@ public static partial class World
         s_byTag.Clear();
         s_byType.Clear();
         s_indexesOf.Clear();
+        s_sweepDue.Clear();
+    }
+
+    internal static void SweepAtEndOfFrame(SweptIndex index)
+    {
+        if (index.SweepDue) return;
+        index.SweepDue = true;
+        s_sweepDue.Add(index);
+    }
+
+    static void SweepIndexes()
+    {
+        for (int i = 0; i < s_sweepDue.Count; i++) s_sweepDue[i].Sweep();
+        s_sweepDue.Clear();
     }
 
     /// <summary>The first active object with the name, or a path "Root/Child/…".</summary>

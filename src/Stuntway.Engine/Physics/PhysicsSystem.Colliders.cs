@@ -29,6 +29,8 @@ internal sealed partial class PhysicsSystem
     {
         if (c.AttachedBody is { } rb)
         {
+            // The rebuild only forgets the shapes of the colliders that stay.
+            UnregisterShapes(c);
             rb.Colliders.Remove(c);
             c.AttachedBody = null;
             RebuildBody(rb);

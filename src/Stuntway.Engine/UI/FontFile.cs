@@ -164,8 +164,21 @@ public sealed class FontFileMetrics : IFontMetrics
         return file;
     }
 
+    /// <summary>
+    /// The font that draws the character: the text's own, else the fallback, else the default;
+    /// null when none of them has it (the window then draws the own font's empty box).
+    /// </summary>
+    public UiFont? DrawingFont(UiFont font, int codepoint)
+    {
+        if (FileOf(font) is not { } own || own.Has(codepoint) || codepoint < 32) return font;
+        if (FileOf(UiFont.Fallback)?.Has(codepoint) == true) return UiFont.Fallback;
+        if (FileOf(UiFont.Default)?.Has(codepoint) == true) return UiFont.Default;
+        return null;
+    }
+
     public float Advance(UiFont font, int codepoint)
     {
+        font = DrawingFont(font, codepoint) ?? font;
         FontFile? f = FileOf(font);
         if (f == null) return EstimatedMetrics.Instance.Advance(font, codepoint);
         int height = f.Ascent - f.Descent;

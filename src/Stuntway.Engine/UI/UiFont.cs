@@ -21,6 +21,7 @@ public sealed class UiFont
     [ProcessWide("one object per font file name; fonts hold no game state")]
     static readonly Dictionary<string, UiFont> s_fonts = new(StringComparer.Ordinal);
     static IFontMetrics s_metrics = FontFileMetrics.Instance;
+    static UiFont? s_fallback;
 
     UiFont(string fileName) => FileName = fileName;
 
@@ -41,6 +42,21 @@ public sealed class UiFont
 
     public static IReadOnlyCollection<UiFont> Known => s_fonts.Values;
 
+    /// <summary>
+    /// The font that draws what a text's own font lacks, before the default: the game sets the
+    /// interface language's, so a translated text that never chose a font still shows its script.
+    /// </summary>
+    public static UiFont Fallback
+    {
+        get => s_fallback ?? Default;
+        set
+        {
+            if (ReferenceEquals(value, s_fallback)) return;
+            s_fallback = value;
+            foreach (UiFont f in s_fonts.Values) f.Version++;
+        }
+    }
+
     /// <summary>The source of glyph widths; setting it makes every text lay itself out again.</summary>
     public static IFontMetrics Metrics
     {
@@ -52,7 +68,11 @@ public sealed class UiFont
         }
     }
 
-    public static void ResetStatics() => Metrics = FontFileMetrics.Instance;
+    public static void ResetStatics()
+    {
+        s_fallback = null;
+        Metrics = FontFileMetrics.Instance;
+    }
 
     public override string ToString() => FileName;
 }

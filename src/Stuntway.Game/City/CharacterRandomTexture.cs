@@ -3,7 +3,7 @@ using Stuntway.Engine.Core;
 namespace Stuntway.Game.City;
 
 /// <summary>
-/// A pedestrian body's look (clothes, skin, hair drawn per walker) and, once limp, its removal a
+/// A pedestrian body's look (clothes, skin, hair drawn per walker) and, once limp, its limbs kept out of walls and its removal a
 /// minute (3000 physics steps) later.
 /// </summary>
 public sealed class CharacterRandomTexture : Component
@@ -33,5 +33,6 @@ public sealed class CharacterRandomTexture : Component
         if (!Destroy_ped) return;
         timerDestroy += 1;
         if (timerDestroy > LimpSteps) World.Destroy(Owner);
+        else Pedestrians.KeepLimbsOutOfWalls(AllRoot_jnt);
     }
 }

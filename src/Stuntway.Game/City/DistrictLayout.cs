@@ -361,15 +361,16 @@ public sealed class DistrictLayout
             ring.Add(Lanes.Add(new LanePoint { Position = at, Heading = heading, Kind = LanePointKind.Ring, Speed = 1 }));
         }
         for (int i = 0; i < count; i++) Lanes.Points[ring[i]].Next.Add(ring[(i + 1) % count]);
-        int Nearest(Vector3 p)
+        // A street joins the ring at the first point past it and leaves from the last point before it, going round:
+        // the nearest point can lie on the far side, and a way from there points back against the ring.
+        float step = MathF.Tau / count;
+        float Angle(Vector3 p)
         {
-            int best = ring[0];
-            foreach (int r in ring)
-                if (Vector3.DistanceSquared(Lanes.Points[r].Position, p) < Vector3.DistanceSquared(Lanes.Points[best].Position, p)) best = r;
-            return best;
+            float a = MathF.Atan2(p.Z - j.Position.Z, p.X - j.Position.X);
+            return a < 0 ? a + MathF.Tau : a;
         }
-        foreach (int inc in j.Incoming) Lanes.Points[inc].Next.Add(Nearest(Lanes.Points[inc].Position));
-        foreach (int outg in j.Outgoing) Lanes.Points[Nearest(Lanes.Points[outg].Position)].Next.Add(outg);
+        foreach (int inc in j.Incoming) Lanes.Points[inc].Next.Add(ring[(int)MathF.Ceiling(Angle(Lanes.Points[inc].Position) / step) % count]);
+        foreach (int outg in j.Outgoing) Lanes.Points[ring[(int)MathF.Floor(Angle(Lanes.Points[outg].Position) / step) % count]].Next.Add(outg);
         Lanes.Loops.Add(ring);
     }
 

@@ -150,6 +150,24 @@ public static class Pedestrians
         return o;
     }
 
+    /// <summary>
+    /// A limb of a limp body thrown through a building's wall (its thin box crosses the wall's face in one
+    /// step) hooks the body on the wall, hanging in the air; it goes back to the hips' side of the wall.
+    /// </summary>
+    public static void KeepLimbsOutOfWalls(Transform[] joints)
+    {
+        if (joints.Length < s_skeleton.Length) return;
+        Vector3 hips = joints[0].PointToWorld(s_skeleton[0].centre);
+        for (int i = 1; i < s_skeleton.Length; i++)
+        {
+            Transform limb = joints[i];
+            Vector3 tip = limb.PointToWorld(s_skeleton[i].centre * 2);
+            if (!PhysicsWorld.LineCast(hips, tip, out RayHit hit, 1 << Layers.Default) || hit.Object.Tag != DistrictBuilder.BuildingsTag) continue;
+            limb.Position += hit.Point + hit.Normal * 0.1f - tip;
+            if (limb.Owner.Get<RigidBody>() is { } body) body.Velocity = Vector3.Zero;
+        }
+    }
+
     /// <summary>One spawner over every sidewalk path (every third waypoint a spawn point) and the zebra crossings.</summary>
     public static PedestrianRandomSpawn Spawner(Transform pathsRoot, int count)
     {

@@ -3,6 +3,7 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Physics;
 using Stuntway.Engine.Vehicles;
 using Stuntway.Game.City;
+using Stuntway.Game.Core;
 using Stuntway.Game.Mission;
 using Stuntway.Game.Vehicles;
 
@@ -65,11 +66,13 @@ public sealed class LevelAutopilot : Component
         float steer = Math.Clamp(angle / 25f, -1f, 1f);
 
         float wanted = WantedSpeed(pos, flatForward) / 3.6f;
-        bool waiting = CrossingClosedAhead(pos, flatForward);
+        bool waiting = CrossingClosedAhead(pos, flatForward) || WalkerAhead(pos, flatForward, MathF.Max(0, speed));
         if (waiting) wanted = 0;
         var input = new VehicleInput { Steer = steer };
         if (speed < wanted) input.Throttle = Math.Clamp((wanted - speed) * 0.6f + 0.3f, 0, 1);
         else if (speed > wanted + 1.5f && speed > 2f) input.Brake = Math.Clamp((speed - wanted) * 0.25f, 0, 1);
+        // Left to itself the car creeps on at walking pace: the handbrake holds it while it waits.
+        if (waiting && speed < 2f) input.Handbrake = 1;
         Apply(input);
 
         // Waiting for a train is not being stuck.
@@ -79,6 +82,8 @@ public sealed class LevelAutopilot : Component
         else if (_upsideDown > FlippedSeconds) Fail("flipped", pos);
         else if (Seconds > TimeLimit) Fail($"out of time after {TimeLimit:0} s", pos);
         else if (pos.Y < -20f) Fail("fell below the city", pos);
+        // Running a walker down ends the run: the car is held from then on.
+        else if (Data.GameOver) Fail("hit a pedestrian", pos);
     }
 
     void AdvanceTarget(Vector3 pos)
@@ -159,6 +164,34 @@ public sealed class LevelAutopilot : Component
     {
         _crossings ??= World.FindAll<Trai_Barrier>().ToArray();
         return Trai_Barrier.ClosedAhead(_crossings, pos, flatForward, CrossingStopReach) >= 0;
+    }
+
+    CharacterRandomTexture[]? _walkers;
+    float _walkersFound = -1;
+
+    /// <summary>A walker on the road in the car's way, close enough to need braking for now: the car waits for it to cross.</summary>
+    bool WalkerAhead(Vector3 pos, Vector3 flatForward, float speed)
+    {
+        if (flatForward.LengthSquared() < 1e-6f) return false;
+        // Walkers come and go with the spawner; look again now and then.
+        if (_walkers == null || Seconds - _walkersFound > 1f)
+        {
+            _walkers = World.FindAll<CharacterRandomTexture>().ToArray();
+            _walkersFound = Seconds;
+        }
+        Vector3 ahead = Vector3.Normalize(flatForward);
+        float reach = speed * speed / (2 * 6f) + 7f;
+        foreach (CharacterRandomTexture w in _walkers)
+        {
+            if (!w.Alive() || !w.Owner.ActiveInHierarchy || w.Destroy_ped) continue;
+            Vector3 to = w.Transform.Position - pos;
+            if (MathF.Abs(to.Y) > 3f) continue;
+            to.Y = 0;
+            float along = Vector3.Dot(to, ahead);
+            if (along < 1f || along > reach) continue;
+            if ((to - ahead * along).Length() < 2.6f) return true;
+        }
+        return false;
     }
 
     float WantedSpeed(Vector3 pos, Vector3 flatForward)

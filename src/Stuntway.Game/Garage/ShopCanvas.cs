@@ -39,9 +39,10 @@ public static class ShopCanvas
         RectTransform bar = UiBuild.Element(root, "TopBar", Anchor.Top, new Vector2(0, 120));
         bar.AnchorMin = Anchor.TopLeft;
         bar.AnchorMax = Anchor.TopRight;
-        bar.Owner.Add<Image>(i => i.Color = new Color(0.05f, 0.07f, 0.12f, 0.78f));
-        Button back = UiBuild.Button(bar.Owner.Transform, "Back", "BACK", Anchor.Left, new Vector2(220, 86), new Vector2(30, 0), UI_ShopCarsMenu.Close, UiTheme.Secondary);
-        UiBuild.Label(bar.Owner.Transform, "Title", "GARAGE", Anchor.Center, new Vector2(600, 90), default, UiTheme.TitleSize);
+        // Solid: the hall's ceiling lamps sit just behind the bar and would show through as grey streaks.
+        bar.Owner.Add<Image>(i => i.Color = new Color(0.05f, 0.07f, 0.12f));
+        Button back = Ui.TextLocalizer.AttachCaption(UiBuild.Button(bar.Owner.Transform, "Back", "BACK", Anchor.Left, new Vector2(220, 86), new Vector2(30, 0), UI_ShopCarsMenu.Close, UiTheme.Secondary), "BACK");
+        Ui.TextLocalizer.Attach(UiBuild.Label(bar.Owner.Transform, "Title", "GARAGE", Anchor.Center, new Vector2(600, 90), default, UiTheme.TitleSize), "GARAGE");
         UiBuild.Image(bar.Owner.Transform, "GoldIcon", UiSprites.Gold, Anchor.Right, new Vector2(64, 64), new Vector2(-330, 0), UiTheme.Gold);
         Text gold = UiBuild.Label(bar.Owner.Transform, "Gold", "$ 0", Anchor.Right, new Vector2(260, 80), new Vector2(-60, 0), 48, TextAlign.Left, UiTheme.Gold);
         Button freeGold = UiBuild.Button(bar.Owner.Transform, "FreeGold", "", Anchor.Right, new Vector2(240, 86), new Vector2(-420, 0), color: UiTheme.Positive);
@@ -51,14 +52,14 @@ public static class ShopCanvas
         // Tabs under the bar.
         RectTransform tabs = UiBuild.Element(root, "Tabs", Anchor.TopLeft, new Vector2(1000, 96), new Vector2(40, 150));
         var group = tabs.Owner.Add<ToggleGroup>();
-        (Toggle carsTab, Image carsSelect) = Tab(tabs.Owner.Transform, "CarsTab", "CARS", new Vector2(0, 0), group);
-        (Toggle skinsTab, Image skinsSelect) = Tab(tabs.Owner.Transform, "SkinsTab", "SKINS", new Vector2(250, 0), group);
+        (Toggle carsTab, Image carsSelect) = Tab(tabs.Owner.Transform, "CarsTab", "CARS", new Vector2(0, 0), group, "CARS");
+        (Toggle skinsTab, Image skinsSelect) = Tab(tabs.Owner.Transform, "SkinsTab", "SKINS", new Vector2(250, 0), group, "SKINS");
         Text count = UiBuild.Label(tabs.Owner.Transform, "Count", "0/0", Anchor.Left, new Vector2(160, 80), new Vector2(500, 0), 44, TextAlign.Left);
-        Button allSkins = UiBuild.Button(tabs.Owner.Transform, "AllSkins", "ALL SKINS", Anchor.Left, new Vector2(300, 86), new Vector2(660, 0), color: UiTheme.Secondary);
+        Button allSkins = Ui.TextLocalizer.AttachCaption(UiBuild.Button(tabs.Owner.Transform, "AllSkins", "ALL SKINS", Anchor.Left, new Vector2(300, 86), new Vector2(660, 0), color: UiTheme.Secondary), "ALL_SKINS");
         UiBuild.Image(allSkins.Owner.Transform, "Crate", UiSprites.Crate, Anchor.Left, new Vector2(50, 50), new Vector2(14, 0));
 
         // The offer for the car and skin on display.
-        Image offer = UiBuild.Panel(root, "Offer", Anchor.Right, new Vector2(600, 560), new Vector2(-40, -70));
+        Image offer = UiBuild.Panel(root, "Offer", Anchor.TopRight, new Vector2(600, 560), new Vector2(-40, 190));
         Transform o = offer.Owner.Transform;
         Text name = UiBuild.Label(o, "Name", "", Anchor.Top, new Vector2(560, 70), new Vector2(0, 24), 40);
         Text unlock = UiBuild.Label(o, "FinishNote", "", Anchor.Top, new Vector2(540, 120), new Vector2(0, 110), 34, TextAlign.Center, UiTheme.Gold);
@@ -66,32 +67,33 @@ public static class ShopCanvas
 
         RectTransform carOffer = UiBuild.Element(o, "CarOffer", Anchor.Top, new Vector2(560, 230), new Vector2(0, 110));
         Button buyCar = UiBuild.Button(carOffer.Owner.Transform, "BuyCar", "", Anchor.Top, new Vector2(520, 100), default, color: UiTheme.Primary);
-        UiBuild.Label(buyCar.Owner.Transform, "Caption", "BUY", Anchor.Left, new Vector2(160, 80), new Vector2(30, 0), 40, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(buyCar.Owner.Transform, "Caption", "BUY", Anchor.Left, new Vector2(160, 80), new Vector2(30, 0), 40, TextAlign.Left), "BUY");
         Text txtBuyCar = UiBuild.Label(buyCar.Owner.Transform, "Price", "$0", Anchor.Right, new Vector2(300, 80), new Vector2(-30, 0), 44, TextAlign.Right, UiTheme.Gold);
         Button carAds = UiBuild.Button(carOffer.Owner.Transform, "UnlockCarForAds", "", Anchor.Top, new Vector2(520, 100), new Vector2(0, 120), color: UiTheme.Positive);
         UiBuild.Image(carAds.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(56, 56), new Vector2(24, 0));
-        UiBuild.Label(carAds.Owner.Transform, "Caption", "UNLOCK · ADS LEFT", Anchor.Left, new Vector2(360, 80), new Vector2(96, 0), 34, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(carAds.Owner.Transform, "Caption", "UNLOCK · ADS LEFT", Anchor.Left, new Vector2(360, 80), new Vector2(96, 0), 34, TextAlign.Left), "UNLOCK_ADS_LEFT");
         Text txtUnlockForAds = UiBuild.Label(carAds.Owner.Transform, "Left", "2", Anchor.Right, new Vector2(80, 80), new Vector2(-24, 0), 44, TextAlign.Right);
 
         Button carsForAds = UiBuild.Button(o, "CarForAds", "", Anchor.Top, new Vector2(520, 110), new Vector2(0, 110), color: UiTheme.Positive);
         UiBuild.Image(carsForAds.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(24, 0));
-        UiBuild.Label(carsForAds.Owner.Transform, "Caption", "WATCH AD · LEFT", Anchor.Left, new Vector2(340, 80), new Vector2(100, 0), 36, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(carsForAds.Owner.Transform, "Caption", "WATCH AD · LEFT", Anchor.Left, new Vector2(340, 80), new Vector2(100, 0), 36, TextAlign.Left), "WATCH_AD_LEFT");
         Text txtBuyCarForAds = UiBuild.Label(carsForAds.Owner.Transform, "Left", "0", Anchor.Right, new Vector2(80, 80), new Vector2(-24, 0), 44, TextAlign.Right);
 
         RectTransform skinOffer = UiBuild.Element(o, "SkinOffer", Anchor.Top, new Vector2(560, 230), new Vector2(0, 250));
         Button buySkin = UiBuild.Button(skinOffer.Owner.Transform, "BuySkin", "", Anchor.Top, new Vector2(520, 100), default, color: UiTheme.Primary);
-        UiBuild.Label(buySkin.Owner.Transform, "Caption", "BUY SKIN", Anchor.Left, new Vector2(220, 80), new Vector2(30, 0), 40, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(buySkin.Owner.Transform, "Caption", "BUY SKIN", Anchor.Left, new Vector2(220, 80), new Vector2(30, 0), 40, TextAlign.Left), "BUY_SKIN");
         Text txtBuySkin = UiBuild.Label(buySkin.Owner.Transform, "Price", "$0", Anchor.Right, new Vector2(240, 80), new Vector2(-30, 0), 44, TextAlign.Right, UiTheme.Gold);
         Button randomSkin = UiBuild.Button(skinOffer.Owner.Transform, "RandomSkin", "", Anchor.Top, new Vector2(520, 100), new Vector2(0, 120), color: UiTheme.Positive);
         UiBuild.Image(randomSkin.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(56, 56), new Vector2(24, 0));
-        UiBuild.Label(randomSkin.Owner.Transform, "Caption", "RANDOM SKIN", Anchor.Left, new Vector2(380, 80), new Vector2(96, 0), 38, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(randomSkin.Owner.Transform, "Caption", "RANDOM SKIN", Anchor.Left, new Vector2(380, 80), new Vector2(96, 0), 38, TextAlign.Left), "RANDOM_SKIN");
 
         Button skinsForAds = UiBuild.Button(o, "SkinForAds", "", Anchor.Top, new Vector2(520, 110), new Vector2(0, 250), color: UiTheme.Positive);
         UiBuild.Image(skinsForAds.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(24, 0));
-        UiBuild.Label(skinsForAds.Owner.Transform, "Caption", "SKIN FOR ADS · LEFT", Anchor.Left, new Vector2(340, 80), new Vector2(100, 0), 34, TextAlign.Left);
+        Ui.TextLocalizer.Attach(UiBuild.Label(skinsForAds.Owner.Transform, "Caption", "SKIN FOR ADS · LEFT", Anchor.Left, new Vector2(340, 80), new Vector2(100, 0), 34, TextAlign.Left), "SKIN_ADS_LEFT");
         Text txtBuySkinForAds = UiBuild.Label(skinsForAds.Owner.Transform, "Left", "0", Anchor.Right, new Vector2(80, 80), new Vector2(-24, 0), 44, TextAlign.Right);
 
         Text message = UiBuild.Label(o, "Message", "", Anchor.Bottom, new Vector2(540, 60), new Vector2(0, -24), 38, TextAlign.Center, UiTheme.Danger);
+        offer.Owner.Add<StackShown>(f => f.Parts = [unlock.Rect, carOffer, carsForAds.Rect, skinOffer, skinsForAds.Rect]).Footer = message.Rect;
 
         // The two rows.
         (SceneObject carsMask, UI_PageCreateButton carsRow) = Row(root, "CarsMask", ButtonType.Cars);
@@ -102,6 +104,7 @@ public static class ShopCanvas
 
         // The paged icon shop with its loot-box window.
         UI_CarsShop_Menu iconShop = IconShop(root);
+        iconShop.Owner.Add<HideWhileOpen>(h => h.Hidden = [tabs.Owner, offer.Owner]);
 
         shop = canvas.Owner.Add<UI_ShopCarsMenu>(s =>
         {
@@ -149,12 +152,14 @@ public static class ShopCanvas
         return shop;
     }
 
-    static (Toggle, Image) Tab(Transform parent, string name, string caption, Vector2 position, ToggleGroup group)
+    /// <summary>A tab; with a key its caption follows the interface language, without one the shop fills it.</summary>
+    static (Toggle, Image) Tab(Transform parent, string name, string caption, Vector2 position, ToggleGroup group, string? key = null)
     {
         RectTransform rt = UiBuild.Element(parent, name, Anchor.Left, new Vector2(230, 86), position);
         Image back = rt.Owner.Add<Image>(i => { i.Sprite = UiSprites.Button; i.Kind = ImageKind.Sliced; i.Color = UiTheme.PanelLight; });
         Image select = UiBuild.Image(rt.Owner.Transform, "Select", UiSprites.Button, Anchor.Center, new Vector2(230, 86), default, UiTheme.Primary);
-        UiBuild.Caption(rt.Owner.Transform, caption, 40);
+        Text text = UiBuild.Caption(rt.Owner.Transform, caption, 40);
+        if (key != null) Ui.TextLocalizer.Attach(text, key);
         Toggle t = rt.Owner.Add<Toggle>(x => { x.TargetGraphic = back; x.Checkmark = select; x.Group = group; });
         return (t, select);
     }
@@ -175,12 +180,14 @@ public static class ShopCanvas
 
     static (SceneObject, Text) CoinsWindow(Transform root, Action close, Action freeGold)
     {
-        Image panel = UiBuild.Panel(root, "CoinsConfirmWindow", Anchor.Center, new Vector2(820, 440));
+        SceneObject dim = ModalWindow.DimLayer(root, "CoinsConfirmBackdrop");
+        Image panel = UiBuild.Panel(root, "CoinsConfirmWindow", Anchor.Center, new Vector2(820, 440), default, Opaque(UiTheme.Panel));
+        panel.Owner.Add<ModalWindow>(m => m.Backdrop = dim);
         Transform p = panel.Owner.Transform;
         UiBuild.Image(p, "Gold", UiSprites.Gold, Anchor.Top, new Vector2(90, 90), new Vector2(0, 30), UiTheme.Gold);
-        UiBuild.Label(p, "Title", "NOT ENOUGH GOLD", Anchor.Top, new Vector2(760, 70), new Vector2(0, 130), UiTheme.TitleSize * 0.8f);
+        Ui.TextLocalizer.Attach(UiBuild.Label(p, "Title", "NOT ENOUGH GOLD", Anchor.Top, new Vector2(760, 70), new Vector2(0, 130), UiTheme.TitleSize * 0.8f), "NOT_ENOUGH_GOLD");
         Text text = UiBuild.Label(p, "Text", "", Anchor.Top, new Vector2(760, 60), new Vector2(0, 210), 36, TextAlign.Center, UiTheme.TextMuted);
-        Button ok = UiBuild.Button(p, "Ok", "OK", Anchor.Bottom, new Vector2(300, 96), new Vector2(-170, -36), close, UiTheme.Secondary);
+        Button ok = Ui.TextLocalizer.AttachCaption(UiBuild.Button(p, "Ok", "OK", Anchor.Bottom, new Vector2(300, 96), new Vector2(-170, -36), close, UiTheme.Secondary), "OK");
         Button more = UiBuild.Button(p, "FreeGold", "", Anchor.Bottom, new Vector2(300, 96), new Vector2(170, -36), freeGold, UiTheme.Positive);
         UiBuild.Image(more.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(50, 50), new Vector2(18, 0));
         UiBuild.Label(more.Owner.Transform, "Caption", "+$" + Stuntway.Game.Economy.EconomicData.MoneyForAds, Anchor.Right, new Vector2(200, 70), new Vector2(-16, 0), 40);
@@ -188,6 +195,7 @@ public static class ShopCanvas
         back.OnBack.Add(close);
         UiAnimations.Window(panel.Owner);
         panel.Owner.SetActive(false);
+        dim.SetActive(false);
         return (panel.Owner, text);
     }
 
@@ -209,7 +217,7 @@ public static class ShopCanvas
         Image nextWarning = UiBuild.Image(next.Owner.Transform, "Warning", UiSprites.Star, Anchor.TopRight, new Vector2(36, 36), default, UiTheme.Danger);
         UiAnimations.Hideable(prev.Owner);
         UiAnimations.Hideable(next.Owner);
-        Button close = UiBuild.Button(p, "Close", "BACK", Anchor.TopRight, new Vector2(220, 86), new Vector2(-30, 20), color: UiTheme.Secondary);
+        Button close = Ui.TextLocalizer.AttachCaption(UiBuild.Button(p, "Close", "BACK", Anchor.TopRight, new Vector2(220, 86), new Vector2(-30, 20), color: UiTheme.Secondary), "BACK");
 
         int cars = Cat.GetAllGroupCarsforPrefs();
         int pages = Math.Clamp((cars + 1) / 2, 1, UI_CarsShop_Menu.MaxPages);
@@ -260,38 +268,43 @@ public static class ShopCanvas
 
     static SceneObject LootBoxWindow(Transform root)
     {
-        Image panel = UiBuild.Panel(root, "LootBoxWindow", Anchor.Center, new Vector2(1400, 760));
+        // On a dimmed layer over the whole shop: the page below stays out of the way and out of reach.
+        RectTransform layer = ModalWindow.DimLayer(root, "LootBoxWindow").Get<RectTransform>()!;
+        layer.Owner.Add<ModalWindow>();
+        Image panel = UiBuild.Panel(layer.Owner.Transform, "Window", Anchor.Center, new Vector2(1400, 760), default, Opaque(UiTheme.Panel));
         Transform p = panel.Owner.Transform;
-        UiBuild.Label(p, "Title", "LOOT BOX", Anchor.Top, new Vector2(800, 90), new Vector2(0, 26), UiTheme.TitleSize);
+        Ui.TextLocalizer.Attach(UiBuild.Label(p, "Title", "LOOT BOX", Anchor.Top, new Vector2(800, 90), new Vector2(0, 26), UiTheme.TitleSize), "LOOT_BOX");
         Text state = UiBuild.Label(p, "State", "", Anchor.Top, new Vector2(1200, 60), new Vector2(0, 116), 36, TextAlign.Center, UiTheme.TextMuted);
         var boxes = new Image[3];
         for (int k = 0; k < 3; k++)
         {
             Image box = UiBuild.Panel(p, "LootBox_" + (k + 1), Anchor.Center, new Vector2(380, 300), new Vector2((k - 1) * 420, -20), UiTheme.PanelLight);
-            UiBuild.Image(box.Owner.Transform, "Crate", UiSprites.Crate, Anchor.Bottom, new Vector2(120, 120), new Vector2(0, 60), new Color(0.8f, 0.6f, 0.3f, 0.5f));
+            UiBuild.Image(box.Owner.Transform, "Crate", UiSprites.Crate, Anchor.BottomRight, new Vector2(64, 64), new Vector2(-16, -16), new Color(0.8f, 0.6f, 0.3f, 0.6f));
             boxes[k] = UiBuild.Image(box.Owner.Transform, "Icon", UiSprites.Car, Anchor.Center, new Vector2(320, 220), new Vector2(0, -20));
         }
         Button free = UiBuild.Button(p, "OpenFree", "", Anchor.Bottom, new Vector2(380, 110), new Vector2(-420, -40), color: UiTheme.Primary);
         Text freeText = UiBuild.Label(free.Owner.Transform, "Caption", "FREE", Anchor.Center, new Vector2(340, 80), default, 40);
         Button ads = UiBuild.Button(p, "OpenForAds", "", Anchor.Bottom, new Vector2(380, 110), new Vector2(0, -40), color: UiTheme.Positive);
         UiBuild.Image(ads.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(24, 0));
-        UiBuild.Label(ads.Owner.Transform, "Caption", "OPEN", Anchor.Right, new Vector2(240, 80), new Vector2(-30, 0), 42);
-        Button close = UiBuild.Button(p, "Close", "CLOSE", Anchor.Bottom, new Vector2(380, 110), new Vector2(420, -40), color: UiTheme.Secondary);
-        Toggle info = UiBuild.Toggle(p, "InfoToggle", "?", Anchor.TopRight, new Vector2(140, 60), new Vector2(-20, 30));
+        Ui.TextLocalizer.Attach(UiBuild.Label(ads.Owner.Transform, "Caption", "OPEN", Anchor.Right, new Vector2(240, 80), new Vector2(-30, 0), 42), "OPEN");
+        Button close = Ui.TextLocalizer.AttachCaption(UiBuild.Button(p, "Close", "CLOSE", Anchor.Bottom, new Vector2(380, 110), new Vector2(420, -40), color: UiTheme.Secondary), "CLOSE");
+        Toggle info = InfoToggle(p, "InfoToggle", "?", Anchor.TopRight, 86, new Vector2(-30, 26));
         Image infoPanel = UiBuild.Panel(p, "Info_LootBox", Anchor.Center, new Vector2(1100, 380), default, new Color(0.05f, 0.07f, 0.12f, 0.97f));
         Text infoText = UiBuild.Label(infoPanel.Owner.Transform, "Text",
             "Each box holds a car or skin you do not own yet. Open one and one of the three is yours: find it framed in the shop and pick it to take it. Crates found in levels give free boxes.",
             Anchor.Center, new Vector2(1000, 320), default, 36);
+        Ui.TextLocalizer.Attach(infoText, "LOOT_INFO");
         infoText.Wrap = true;
         infoPanel.Owner.SetActive(false);
 
-        Image won = UiBuild.Panel(p, "Won", Anchor.Center, new Vector2(1000, 600), default, new Color(0.08f, 0.1f, 0.18f, 0.98f));
-        Image wonIcon = UiBuild.Image(won.Owner.Transform, "Icon", UiSprites.Car, Anchor.Center, new Vector2(560, 340), new Vector2(0, -40));
-        Text wonText = UiBuild.Label(won.Owner.Transform, "Text", "", Anchor.Top, new Vector2(940, 80), new Vector2(0, 30), 48, TextAlign.Center, UiTheme.Gold);
-        Button collect = UiBuild.Button(won.Owner.Transform, "Collect", "COLLECT", Anchor.Bottom, new Vector2(360, 100), new Vector2(0, -30), color: UiTheme.Positive);
+        // The car won covers the whole window, so the boxes and their buttons are out of the way.
+        Image won = UiBuild.Panel(p, "Won", Anchor.Center, new Vector2(1400, 760), default, new Color(0.08f, 0.1f, 0.18f));
+        Image wonIcon = UiBuild.Image(won.Owner.Transform, "Icon", UiSprites.Car, Anchor.Center, new Vector2(640, 400), new Vector2(0, -10));
+        Text wonText = UiBuild.Label(won.Owner.Transform, "Text", "", Anchor.Top, new Vector2(1300, 90), new Vector2(0, 40), 56, TextAlign.Center, UiTheme.Gold);
+        Button collect = Ui.TextLocalizer.AttachCaption(UiBuild.Button(won.Owner.Transform, "Collect", "COLLECT", Anchor.Bottom, new Vector2(380, 110), new Vector2(0, -40), color: UiTheme.Positive), "COLLECT");
         won.Owner.SetActive(false);
 
-        UI_LootBox_Windows w = panel.Owner.Add<UI_LootBox_Windows>(x =>
+        UI_LootBox_Windows w = layer.Owner.Add<UI_LootBox_Windows>(x =>
         {
             x.Info_LootBox = infoPanel.Owner;
             x.LootBoxButton = free;
@@ -312,9 +325,27 @@ public static class ShopCanvas
         ads.OnClick.Add(w.OpenLootBoxForAds);
         close.OnClick.Add(w.CloseWindow);
         collect.OnClick.Add(w.Collect);
-        BackAction back = panel.Owner.Add<BackAction>(b => b.FirstSelected = ads);
-        back.OnBack.Add(() => { if (w.WonPanel?.ActiveSelf == true) w.Collect(); else w.CloseWindow(); });
-        panel.Owner.SetActive(false);
-        return panel.Owner;
+        BackAction back = layer.Owner.Add<BackAction>(b => b.FirstSelected = ads);
+        back.OnBack.Add(() =>
+        {
+            // Back steps out of the note first, as it would out of any panel over the window.
+            if (infoPanel.Owner.ActiveSelf) info.IsOn = false;
+            else if (w.WonPanel?.ActiveSelf == true) w.Collect();
+            else w.CloseWindow();
+        });
+        layer.Owner.SetActive(false);
+        return layer.Owner;
     }
+
+    /// <summary>A round button that stays lit while on, a sign in the middle.</summary>
+    static Toggle InfoToggle(Transform parent, string name, string sign, Vector2 anchor, float size, Vector2 position)
+    {
+        RectTransform rt = UiBuild.Element(parent, name, anchor, new Vector2(size, size), position);
+        Image back = rt.Owner.Add<Image>(i => { i.Sprite = UiSprites.Round; i.Color = UiTheme.Secondary; });
+        Image on = UiBuild.Image(rt.Owner.Transform, "On", UiSprites.Round, Anchor.Center, new Vector2(size, size), default, UiTheme.Primary);
+        UiBuild.Caption(rt.Owner.Transform, sign, size * 0.56f);
+        return rt.Owner.Add<Toggle>(t => { t.TargetGraphic = back; t.Checkmark = on; });
+    }
+
+    static Color Opaque(Color c) => new(c.R, c.G, c.B);
 }

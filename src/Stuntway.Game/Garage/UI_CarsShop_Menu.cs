@@ -137,7 +137,13 @@ public sealed class UI_CarsShop_Menu : Component
                 changeMeshNoSave = group != Cat.s_carsGroupNum;
                 if (changeMeshNoSave) corentSelectedCarIconNum = open - 1;
             }
-            else Data.NoOpenCrasInGroup = true;
+            else
+            {
+                // A car with nothing owned shows its own base model behind the bars, not the car chosen before.
+                Data.NoOpenCrasInGroup = true;
+                changeMeshNoSave = group != Cat.s_carsGroupNum;
+                if (changeMeshNoSave) corentSelectedCarIconNum = 0;
+            }
             corentSelectedCarsGroupNum = group;
         }
         else Data.NoOpenCrasInGroup = false;

@@ -59,10 +59,13 @@ public sealed class UI_LootBox_Windows : Component
     protected override void OnEnabled()
     {
         WonPanel?.SetActive(false);
+        // Known before the first fixed step, so the advert opening can take the focus.
+        Data.RewardedVideoIsLoaded = Ads.HasRewardedVideo();
         TakeWaitingCrate();
         DrawBoxes();
         Owner.Get<Animator>()?.SetBool("Open", true);
-        Selectable? first = LootBoxButton is { IsInteractable: true } ? LootBoxButton : AdsButton is { IsInteractable: true } ? AdsButton : CloseButton;
+        // The buttons are not enabled yet while the window is: their own flags tell which opening there is.
+        Selectable? first = LootBoxButton is { Interactable: true } ? LootBoxButton : AdsButton is { Interactable: true } ? AdsButton : CloseButton;
         if (first != null && Owner.Get<BackAction>() is { } back) back.FirstSelected = first;
     }
 
@@ -116,9 +119,9 @@ public sealed class UI_LootBox_Windows : Component
         bool any = HasLockedEntries;
         if (LootBoxButton != null) LootBoxButton.Interactable = any && FreeBoxes > 0;
         if (AdsButton != null) AdsButton.Interactable = any && Data.RewardedVideoIsLoaded;
-        if (m_txtFree != null) m_txtFree.Content = FreeBoxes > 0 ? "FREE ×" + FreeBoxes : "FIND CRATES";
+        if (m_txtFree != null) m_txtFree.Content = FreeBoxes > 0 ? Ui.TextLocalizerFunctions.GetText("Free") + " ×" + FreeBoxes : Ui.TextLocalizerFunctions.GetText("FIND_CRATES");
         if (m_txtState != null)
-            m_txtState.Content = any ? "ONE OF THESE THREE IS YOURS" : "EVERY CAR AND SKIN IS YOURS ALREADY";
+            m_txtState.Content = Ui.TextLocalizerFunctions.GetText(any ? "LOOT_ONE_OF_THREE" : "LOOT_ALL_OWNED");
     }
 
     protected override void OnFixedStep()
@@ -207,7 +210,7 @@ public sealed class UI_LootBox_Windows : Component
             WonPanel.SetActive(true);
             if (WonIcon != null) ShopIcons.Apply(WonIcon, g, s);
             List<CarsGroupClass> groups = Cat.CarsContainer()?.AllGroup ?? [];
-            if (WonText != null && g < groups.Count) WonText.Content = "YOU WON " + groups[g].CarsGroupName.ToUpperInvariant() + " · SKIN " + (s + 1);
+            if (WonText != null && g < groups.Count) WonText.Content = Ui.TextLocalizerFunctions.GetTextWith("LOOT_YOU_WON", groups[g].CarsGroupName.ToUpperInvariant(), s + 1);
             UiAnimations.Pulse(WonPanel, peak: 1.1f).SetTrigger("Play");
             if (CollectButton != null) EventSystem.Current?.SetSelected(CollectButton.Owner);
         }

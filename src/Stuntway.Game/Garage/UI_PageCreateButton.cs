@@ -161,7 +161,8 @@ public sealed class UI_CarsButton : Component
         Image icon = UiBuild.Image(o.Transform, "Icon", UiSprites.Car, Anchor.Center, new Vector2(size.X - 30, size.Y - 50), new Vector2(0, -12));
         Image lockMark = UiBuild.Image(o.Transform, "Lock", UiSprites.Lock, Anchor.TopRight, new Vector2(44, 44), new Vector2(-10, 10));
         Text label = UiBuild.Label(o.Transform, "Caption", "", Anchor.Bottom, new Vector2(size.X - 16, 36), new Vector2(0, -6), 26);
-        Image frame = UiBuild.Image(o.Transform, "Frame", UiSprites.FocusFrame, Anchor.Center, size + new Vector2(12, 12), default, UiTheme.Gold);
+        // White like the icon shop's pick, so it never reads as the yellow frame of the keyboard focus.
+        Image frame = UiBuild.Image(o.Transform, "Frame", UiSprites.FocusFrame, Anchor.Center, size + new Vector2(12, 12), default, UiTheme.Text);
         frame.Owner.SetActive(false);
         Button b = o.Add<Button>(x => x.TargetGraphic = back);
         UI_CarsButton cb = o.Add<UI_CarsButton>(c =>
@@ -183,7 +184,7 @@ public sealed class UI_CarsButton : Component
         _skin = carsSkinNum;
         if (iconImage != null) ShopIcons.Apply(iconImage, carsGroupNum, carsSkinNum);
         if (caption != null)
-            caption.Content = m_buttonType == (int)ButtonType.Skins ? "SKIN " + (carsSkinNum + 1) : Cat.CarsContainer()?.AllGroup[carsGroupNum].CarsGroupName.ToUpperInvariant() ?? "";
+            caption.Content = m_buttonType == (int)ButtonType.Skins ? Ui.TextLocalizerFunctions.GetTextWith("SKIN_NUMBER", carsSkinNum + 1) : Cat.CarsContainer()?.AllGroup[carsGroupNum].CarsGroupName.ToUpperInvariant() ?? "";
         SetColor();
     }
 

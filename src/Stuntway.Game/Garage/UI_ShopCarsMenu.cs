@@ -253,15 +253,15 @@ public sealed class UI_ShopCarsMenu : Component
     {
         List<CarsGroupClass> groups = Cat.CarsContainer()?.AllGroup ?? [];
         if (g < 0 || g >= groups.Count) return "";
-        return groups[g].CarsGroupName.ToUpperInvariant() + "  ·  SKIN " + (s + 1) + "/" + groups[g].Cars.Count;
+        return groups[g].CarsGroupName.ToUpperInvariant() + "  ·  " + Ui.TextLocalizerFunctions.GetTextWith("SKIN_NUMBER", (s + 1) + "/" + groups[g].Cars.Count);
     }
 
     /// <summary>What the note of a car won by finishing levels says: the levels done towards it when it is the next car.</summary>
     public static string FinishNote(int g)
     {
-        if (g != Cat.s_nextCarsGroupNum) return "WIN IT BY FINISHING LEVELS";
+        if (g != Cat.s_nextCarsGroupNum) return Ui.TextLocalizerFunctions.GetText("WIN_BY_FINISHING");
         (int done, int needed) = NextCarProgress();
-        return "NEXT CAR: " + done + "/" + needed + " LEVELS";
+        return Ui.TextLocalizerFunctions.GetTextWith("NEXT_CAR_PROGRESS", done, needed);
     }
 
     /// <summary>Levels finished towards the next car and levels it takes, as the finish screen counts them.</summary>
@@ -302,9 +302,9 @@ public sealed class UI_ShopCarsMenu : Component
     void NotEnoughGold(int price)
     {
         int missing = price - Bank.Gold;
-        SetMessage("NOT ENOUGH GOLD");
+        SetMessage(Ui.TextLocalizerFunctions.GetText("NOT_ENOUGH_GOLD"));
         if (m_coinsConfirmWindow == null) return;
-        if (m_txtCoinsConfirm != null) m_txtCoinsConfirm.Content = "You need $" + missing + " more gold.";
+        if (m_txtCoinsConfirm != null) m_txtCoinsConfirm.Content = Ui.TextLocalizerFunctions.GetTextWith("NEED_MORE_GOLD", missing);
         m_coinsConfirmWindow.SetActive(true);
         m_coinsConfirmWindow.Get<Animator>()?.SetBool("Open", true);
         if (m_coinsConfirmWindow.Get<BackAction>()?.FirstSelected is { } first) EventSystem.Current?.SetSelected(first.Owner);

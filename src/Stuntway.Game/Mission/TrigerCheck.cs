@@ -22,7 +22,8 @@ public sealed class TrigerCheck : Component
 
     public Select select;
 
-    /// <summary>The last object the rules below looked at.</summary>
+    /// <summary>The last object the rules below looked at. Never one that has left play: a removed traffic
+    /// car held here stays in memory with its whole hierarchy, its own sensors holding more.</summary>
     public SceneObject? objectCollider;
 
     // On entering, an AI sensor only sets its flag; it takes the object while the body stays.
@@ -43,7 +44,15 @@ public sealed class TrigerCheck : Component
         if (select == Select.Ticket_Booth || (select == Select.AI && other.Owner.Layer == Layers.Default))
         {
             TrigerActivate = false;
-            objectCollider = other.Owner;
+            // Things leave through here when they are switched off or removed (removal follows at the end
+            // of the frame). A booth keeps a car that vanished under its arm, so the arm still comes down.
+            SceneObject o = other.Owner;
+            objectCollider = o.Alive() && (o.ActiveInHierarchy || select == Select.Ticket_Booth) ? o : null;
         }
     }
+
+    // A sensor switched off (a spawn point between uses, a pooled car or walker) sees nothing.
+    protected override void OnDisabled() => objectCollider = null;
+
+    protected override void OnDestroyed() => objectCollider = null;
 }

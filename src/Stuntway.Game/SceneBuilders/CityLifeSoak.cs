@@ -10,11 +10,19 @@ public sealed record CityLifeSoakReport(double Minutes, int Errors, long MemoryS
     int WalkersInBuildings, int WalkersOnRoad, int TrainCycles, int CrossingCloses, int Junctions, int TrafficInPlay)
 {
     public double MemoryGrowth => MemoryStart == 0 ? 0 : (MemoryEnd - MemoryStart) / (double)MemoryStart;
+    /// <summary>Managed memory halfway through the run (the start is measured after a warm-up of a quarter, at most a minute).</summary>
+    public long MemoryMiddle { get; init; }
+    /// <summary>Walkers shown and hidden again by their pool; traffic cars spawned and removed.</summary>
+    public int WalkerSpawns { get; init; }
+    public int WalkerDespawns { get; init; }
+    public int TrafficSpawns { get; init; }
+    public int TrafficDespawns { get; init; }
 
     public override string ToString() =>
-        $"{Minutes:0.#} min: {Errors} errors, managed memory {MemoryStart / 1024} KB -> {MemoryEnd / 1024} KB ({MemoryGrowth:+0.0%;-0.0%}), " +
-        $"pedestrians shown {PedestriansShown}, in buildings {WalkersInBuildings}, on a road off the crossings {WalkersOnRoad}, " +
-        $"train cycles {TrainCycles}, crossing closes {CrossingCloses}, signalled junctions {Junctions}, traffic in play {TrafficInPlay}";
+        $"{Minutes:0.#} min: {Errors} errors, managed memory {MemoryStart / 1024} KB -> {MemoryMiddle / 1024} KB -> {MemoryEnd / 1024} KB ({MemoryGrowth:+0.0%;-0.0%}), " +
+        $"pedestrians shown {PedestriansShown} ({WalkerSpawns} spawns, {WalkerDespawns} despawns), in buildings {WalkersInBuildings}, on a road off the crossings {WalkersOnRoad}, " +
+        $"train cycles {TrainCycles}, crossing closes {CrossingCloses}, signalled junctions {Junctions}, " +
+        $"traffic in play {TrafficInPlay} ({TrafficSpawns} spawns, {TrafficDespawns} despawns)";
 }
 
 /// <summary>
@@ -52,10 +60,13 @@ public static class CityLifeSoak
             var inBuildings = new HashSet<SceneObject>();
             var onRoad = new HashSet<SceneObject>();
             var shown = new HashSet<SceneObject>();
-            int cycles = 0, closes = 0;
-            long memStart = 0;
+            int cycles = 0, closes = 0, walkerSpawns = 0, walkerDespawns = 0;
+            long memStart = 0, memMiddle = 0;
             int steps = (int)Math.Round(seconds * 50);
             int warmup = Math.Min(steps / 4, 50 * 60);
+            Traffic.RandomSpawn? traffic = World.FindFirst<Traffic.RandomSpawn>();
+            int trafficSpawned = traffic?.Spawned ?? 0, trafficDespawned = traffic?.Despawned ?? 0;
+            bool[] wasShown = []; // the pool is filled on its first frame
             var route = course.Route.Select(t => t.Position).ToArray();
             for (int s = 0; s < steps; s++)
             {
@@ -70,7 +81,17 @@ public static class CityLifeSoak
                 if (train != null && wasStopped && !train.stoptimer) cycles++;
                 if (crossing != null && !wasClosed && crossing.Close) closes++;
                 if (s == warmup) memStart = Memory();
-                if (walkers == null || s % 5 != 0) continue;
+                if (s == Math.Max(warmup + 1, steps / 2)) memMiddle = Memory();
+                if (walkers == null) continue;
+                if (wasShown.Length != walkers.Clone.Length) Array.Resize(ref wasShown, walkers.Clone.Length);
+                for (int i = 0; i < wasShown.Length; i++)
+                {
+                    bool now = walkers.Clone[i].ActiveSelf;
+                    if (now && !wasShown[i]) walkerSpawns++;
+                    if (!now && wasShown[i]) walkerDespawns++;
+                    wasShown[i] = now;
+                }
+                if (s % 5 != 0) continue;
                 foreach (SceneObject p in walkers.Clone)
                 {
                     if (!p.ActiveInHierarchy) continue;
@@ -80,8 +101,15 @@ public static class CityLifeSoak
                     if (OnRoadOffCrossing(layout, at)) onRoad.Add(p);
                 }
             }
-            int traffic = World.FindAll<Traffic.AITraficCarController>().Count(a => a.Owner.ActiveInHierarchy);
-            return new CityLifeSoakReport(seconds / 60, errors, memStart, Memory(), shown.Count, inBuildings.Count, onRoad.Count, cycles, closes, junctions, traffic);
+            int inPlay = World.FindAll<Traffic.AITraficCarController>().Count(a => a.Owner.ActiveInHierarchy);
+            return new CityLifeSoakReport(seconds / 60, errors, memStart, Memory(), shown.Count, inBuildings.Count, onRoad.Count, cycles, closes, junctions, inPlay)
+            {
+                MemoryMiddle = memMiddle,
+                WalkerSpawns = walkerSpawns,
+                WalkerDespawns = walkerDespawns,
+                TrafficSpawns = (traffic?.Spawned ?? 0) - trafficSpawned,
+                TrafficDespawns = (traffic?.Despawned ?? 0) - trafficDespawned,
+            };
         }
         finally
         {

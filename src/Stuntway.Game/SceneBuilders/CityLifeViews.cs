@@ -62,8 +62,8 @@ public static class CityLifeViews
         cam.Add<AudioListener>();
         if (!hit) return;
         // From along the sidewalk, so the car crosses the view and the body lies clear of it.
-        cam.Transform.Position = focus - along * 5 + side * 5 + new Vector3(0, 6f, 0);
-        cam.Transform.LookAt(focus + new Vector3(0, 0.4f, 0) - side * 0.5f);
+        cam.Transform.Position = focus + side * 2f + along * 4f + new Vector3(0, 6.5f, 0);
+        cam.Transform.LookAt(focus - side * 1.5f);
 
         // A car-sized body that drives into the walker at 50 km/h.
         var car = SceneObject.Create("PlayerCar", focus + side * 8 + new Vector3(0, 0.9f, 0), MathX.Facing(-side, Vector3.UnitY));
@@ -88,7 +88,7 @@ public static class CityLifeViews
         {
             _time += Time.FixedStep;
             if (Get<RigidBody>() is not { } body) return;
-            body.Velocity = _time < 0.62f ? Velocity : Vector3.Zero;
+            body.Velocity = _time < 0.45f ? Velocity : Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
     }

@@ -67,7 +67,7 @@ public static class GameScenes
         RectTransform button = UiBuild.Element(c, "ContinueButton", Anchor.Bottom, new Vector2(10, 10));
         LoadScene load = loading.Add<LoadScene>(l => l.Button = button.Owner);
         loading.Add<Loading_Text>();
-        var numbers = new CachedNumber("%", "LOADING ");
+        var numbers = new CachedNumber("%", TextLocalizerFunctions.GetText("LOADING_SCREEN") + " ");
         loading.Add<UiBindings>().Fill(fill, () => load.LoadingBar).Text(percent, () => numbers.Of(load.Loadingbar));
     }
 
@@ -86,7 +86,7 @@ public static class GameScenes
         Image panel = UiBuild.Panel(c, "Panel", Anchor.Top, new Vector2(900, 150), new Vector2(0, 40), UiTheme.Track);
         Text state = UiBuild.Label(panel.Owner.Transform, "State", "NOT OPTIMIZED", Anchor.Top, new Vector2(860, 70), new Vector2(0, 10), 44);
         Text fps = UiBuild.Label(panel.Owner.Transform, "Fps", "", Anchor.Bottom, new Vector2(860, 60), new Vector2(0, -10), 34, color: UiTheme.TextMuted);
-        cam.Add<UiBindings>().Text(state, () => test.CurrentFpsText).Text(fps, () => test.FpsText.Length > 0 ? test.FpsText + " FPS" : "MEASURING");
+        cam.Add<UiBindings>().Text(state, () => test.CurrentFpsText).Text(fps, () => test.FpsText.Length > 0 ? test.FpsText + " FPS" : TextLocalizerFunctions.GetText("FPS_MEASURING"));
     }
 }
 

@@ -122,7 +122,7 @@ internal static class LevelScreens
             h.Restart_CheckPoint_Button = restartCp.Owner;
         });
 
-        var speedText = new NumberTable(" km/h", 400);
+        var speedText = new NumberTable(" " + TextLocalizerFunctions.GetText("UNIT_KMH"), 400);
         var timeText = new CachedTime(tenths: true);
         bind.Text(startNum, () => hud.startLevelNum_Text)
             .Text(nextNum, () => hud.nextLevelNum_Text)
@@ -205,17 +205,14 @@ internal static class LevelScreens
         Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(760, 360), new Vector2(0, 40));
         card.HitTarget = false;
         Text title = UiBuild.Label(card.Owner.Transform, "Level", "LEVEL 1", Anchor.Top, new Vector2(700, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Gold);
-        Text hint = UiBuild.Label(card.Owner.Transform, "Hint", "TAP TO START", Anchor.Center, new Vector2(700, 80), new Vector2(0, 30), 52);
-        UiBuild.Label(card.Owner.Transform, "Keys", "Enter or Start on a pad", Anchor.Bottom, new Vector2(700, 60), new Vector2(0, -25), 28, color: UiTheme.TextMuted);
+        Text hint = TextLocalizer.Attach(UiBuild.Label(card.Owner.Transform, "Hint", "TAP TO START", Anchor.Center, new Vector2(700, 80), new Vector2(0, 30), 52), "HINT_TAP_TO_START");
+        TextLocalizer.Attach(UiBuild.Label(card.Owner.Transform, "Keys", "Enter or Start on a pad", Anchor.Bottom, new Vector2(700, 60), new Vector2(0, -25), 28, color: UiTheme.TextMuted), "HINT_START_KEYS");
         UiAnimations.Pulse(hint.Owner, peak: 1.08f, seconds: 1.2f);
         hint.Owner.Add<RepeatTrigger>(r => r.Interval = 1.4f);
-        bind.Text(title, () => LevelTitle(Prefs.GetInt("SelectedLevel", 1)));
+        var levelTitle = new CachedNumber("", TextLocalizerFunctions.GetText("LEVEL") + " "); // in the language of this run
+        bind.Text(title, () => levelTitle.Of(Prefs.GetInt("SelectedLevel", 1)));
         return panel;
     }
-
-    [ProcessWide("the level titles made so far; the same text for the same number in every game")]
-    static readonly CachedNumber s_levelTitle = new("", "LEVEL ");
-    static string LevelTitle(int level) => s_levelTitle.Of(level);
 
     static (SceneObject, SceneObject, SceneObject) BuildFailure(Transform root, UiBindings bind, LevelManager_LoadLevelFromFunction loader)
     {
@@ -225,13 +222,14 @@ internal static class LevelScreens
         panel.Add<UI_FailedScreen>();
         Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(820, 600));
         Transform c = card.Owner.Transform;
-        UiBuild.Label(c, "Title", "CRASHED!", Anchor.Top, new Vector2(760, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Danger);
+        TextLocalizer.Attach(UiBuild.Label(c, "Title", "CRASHED!", Anchor.Top, new Vector2(760, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Danger), "CRASHED");
         Image ring = UiBuild.Image(c, "Countdown", UiSprites.Round, Anchor.Center, new Vector2(170, 170), new Vector2(0, -40), UiTheme.PanelLight);
         Text count = UiBuild.Label(ring.Owner.Transform, "Seconds", "7", Anchor.Center, new Vector2(160, 160), default, 96);
-        Button cont = UiBuild.Button(c, "ContinueButton", "CONTINUE", Anchor.Bottom, new Vector2(400, 110), new Vector2(-190, -40), loader._Restart_ADS_for_CheckPoint, UiTheme.Positive);
+        Button cont = TextLocalizer.AttachCaption(UiBuild.Button(c, "ContinueButton", "CONTINUE", Anchor.Bottom, new Vector2(400, 110), new Vector2(-175, -40), loader._Restart_ADS_for_CheckPoint, UiTheme.Positive), "CONTINUE");
         UiBuild.Image(cont.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(18, 0));
-        Button noThanks = UiBuild.Button(c, "NoThanksButton", "NO THANKS", Anchor.Bottom, new Vector2(320, 100), new Vector2(200, -45), loader._Restart_for_CheckPoint, UiTheme.Secondary);
+        Button noThanks = TextLocalizer.AttachCaption(UiBuild.Button(c, "NoThanksButton", "NO THANKS", Anchor.Bottom, new Vector2(320, 100), new Vector2(215, -45), loader._Restart_for_CheckPoint, UiTheme.Secondary), "NO_THANKS_BUTTON");
         cont.Navigable = noThanks.Navigable = false;
+        cont.Owner.Add<CentreWhenAlone>(w => { w.Partner = noThanks.Owner; w.Paired = cont.Owner.Get<RectTransform>()!.Position; });
         CanvasControlText(bind, count);
         return (panel, cont.Owner, noThanks.Owner);
     }
@@ -254,9 +252,9 @@ internal static class LevelScreens
         Image card = UiBuild.Panel(s, "Card", Anchor.Center, new Vector2(1100, 860));
         Transform c = card.Owner.Transform;
         Text title = UiBuild.Label(c, "Title", "LEVEL 1", Anchor.Top, new Vector2(1000, 100), new Vector2(0, 35), UiTheme.TitleSize, color: UiTheme.Gold);
-        UiBuild.Label(c, "Complete", "COMPLETE!", Anchor.Top, new Vector2(1000, 70), new Vector2(0, 130), 48);
+        TextLocalizer.Attach(UiBuild.Label(c, "Complete", "COMPLETE!", Anchor.Top, new Vector2(1000, 70), new Vector2(0, 130), 48), "LEVEL_COMPLETE");
         Text time = UiBuild.Label(c, "FinishTime", "", Anchor.Top, new Vector2(1000, 60), new Vector2(0, 200), 40);
-        Text best = UiBuild.Label(c, "Best", "NEW BEST TIME!", Anchor.Top, new Vector2(600, 50), new Vector2(0, 258), 32, color: UiTheme.Positive);
+        Text best = TextLocalizer.Attach(UiBuild.Label(c, "Best", "NEW BEST TIME!", Anchor.Top, new Vector2(600, 50), new Vector2(0, 258), 32, color: UiTheme.Positive), "NEW_BEST_TIME");
 
         Text levelProfit = UiBuild.Label(c, "LevelProfit", "", Anchor.Top, new Vector2(900, 50), new Vector2(0, 318), 34, color: UiTheme.TextMuted);
         Text rowProfit = UiBuild.Label(c, "RowProfit", "", Anchor.Top, new Vector2(900, 50), new Vector2(0, 368), 34, color: UiTheme.TextMuted);
@@ -272,9 +270,9 @@ internal static class LevelScreens
         Image barBack = UiBuild.Panel(m, "Bar", Anchor.Left, new Vector2(420, 44), new Vector2(180, 20), UiTheme.Track);
         Image barFill = UiBuild.Image(barBack.Owner.Transform, "Fill", null, Anchor.Center, new Vector2(396, 24), default, UiTheme.Gold);
         barFill.Kind = ImageKind.Filled;
-        Button unlock = UiBuild.Button(m, "UnlockCarButton", "UNLOCK CAR", Anchor.Right, new Vector2(320, 90), new Vector2(-10, 0), null, UiTheme.Positive);
+        Button unlock = TextLocalizer.AttachCaption(UiBuild.Button(m, "UnlockCarButton", "UNLOCK CAR", Anchor.Right, new Vector2(320, 90), new Vector2(-10, 0), null, UiTheme.Positive), "UNLOCK_CAR");
         UiBuild.Image(unlock.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(50, 50), new Vector2(14, 0));
-        Text unlocked = UiBuild.Label(m, "UnlockedCaption", "NEW CAR UNLOCKED!", Anchor.Right, new Vector2(340, 70), new Vector2(-10, 0), 40, color: UiTheme.Gold);
+        Text unlocked = TextLocalizer.Attach(UiBuild.Label(m, "UnlockedCaption", "NEW CAR UNLOCKED!", Anchor.Right, new Vector2(340, 70), new Vector2(-10, 0), 40, color: UiTheme.Gold), "NEW_CAR_UNLOCKED");
 
         RectTransform buttons = UiBuild.Element(c, "ExitButton", Anchor.Bottom, new Vector2(1000, 130), new Vector2(0, -35));
         Button x1 = UiBuild.Button(buttons.Owner.Transform, "GetX1", "", Anchor.Center, new Vector2(380, 120), new Vector2(-230, 0), null, UiTheme.Secondary);
@@ -299,7 +297,7 @@ internal static class LevelScreens
         x1.OnClick.Add(bank.OnClickGetX1);
         x2.OnClick.Add(bank.OnClickGetX2);
 
-        var timeText = new CachedTime("TIME ");
+        var timeText = new CachedTime(TextLocalizerFunctions.GetText("FINISH_TIME") + " ");
         bind.Text(title, () => revenue.m_levelNumText)
             .Text(newCar, () => revenue.m_unlokedNewText)
             .Fill(barFill, () => revenue.m_progresBarFillAmountImage.FillAmount)
@@ -328,13 +326,13 @@ internal static class LevelScreens
         panelRect.Owner.Add<Image>(i => i.Color = Dim);
         Image card = UiBuild.Panel(panelRect.Owner.Transform, "Card", Anchor.Center, new Vector2(760, 820));
         Transform c = card.Owner.Transform;
-        UiBuild.Label(c, "Title", "PAUSED", Anchor.Top, new Vector2(700, 110), new Vector2(0, 30), UiTheme.TitleSize);
+        TextLocalizer.Attach(UiBuild.Label(c, "Title", "PAUSED", Anchor.Top, new Vector2(700, 110), new Vector2(0, 30), UiTheme.TitleSize), "PAUSED");
 
         PauseMenu? pause = null;
-        Button resume = UiBuild.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(520, 100), new Vector2(0, 160), () => pause?.TogglePause(), UiTheme.Positive);
-        UiBuild.Button(c, "Restart", "RESTART LEVEL", Anchor.Top, new Vector2(520, 100), new Vector2(0, 275), () => { pause?.MenuOff(); loader._Restart_loadedLevel(); });
-        UiBuild.Button(c, "RestartCheckPoint", "LAST CHECKPOINT", Anchor.Top, new Vector2(520, 100), new Vector2(0, 390), () => { pause?.MenuOff(); loader._Restart_for_CheckPoint(); });
-        UiBuild.Button(c, "MainMenu", "MAIN MENU", Anchor.Top, new Vector2(520, 100), new Vector2(0, 505), () => { pause?.MenuOff(); loader._1_LoadMainMenu(); }, UiTheme.Secondary);
+        Button resume = TextLocalizer.AttachCaption(UiBuild.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(520, 100), new Vector2(0, 160), () => pause?.TogglePause(), UiTheme.Positive), "RESUME");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "Restart", "RESTART LEVEL", Anchor.Top, new Vector2(520, 100), new Vector2(0, 275), () => { pause?.MenuOff(); loader._Restart_loadedLevel(); }), "RESTART_LEVEL");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "RestartCheckPoint", "LAST CHECKPOINT", Anchor.Top, new Vector2(520, 100), new Vector2(0, 390), () => { pause?.MenuOff(); loader._Restart_for_CheckPoint(); }), "LAST_CHECKPOINT");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "MainMenu", "MAIN MENU", Anchor.Top, new Vector2(520, 100), new Vector2(0, 505), () => { pause?.MenuOff(); loader._1_LoadMainMenu(); }, UiTheme.Secondary), "GO_TO_MAІN_MENU");
 
         // The settings row: the two volumes, kept in the store so closing the menu brings them in at once.
         RectTransform settings = UiBuild.Element(c, "SettingsButton", Anchor.Bottom, new Vector2(660, 130), new Vector2(0, -30));
@@ -362,7 +360,7 @@ internal static class LevelScreens
     {
         Image card = UiBuild.Panel(root, "RateUs", Anchor.Center, new Vector2(760, 420));
         Transform c = card.Owner.Transform;
-        UiBuild.Label(c, "Title", "ENJOYING THE RIDE?", Anchor.Top, new Vector2(700, 90), new Vector2(0, 25), 48);
+        TextLocalizer.Attach(UiBuild.Label(c, "Title", "ENJOYING THE RIDE?", Anchor.Top, new Vector2(700, 90), new Vector2(0, 25), 48), "RATE_ENJOYING");
         WndRateUS? rate = null;
         var stars = new List<Image>();
         for (int i = 0; i < 5; i++)
@@ -371,8 +369,8 @@ internal static class LevelScreens
             Button star = UiBuild.IconButton(c, "Star" + n, UiSprites.Star, Anchor.Center, 100, new Vector2(-240 + i * 120, -10), () => rate?.onClickRate(n), new Color(0, 0, 0, 0));
             stars.Add(star.Owner.Transform.Find("Icon")!.Owner.Get<Image>()!);
         }
-        Button rateButton = UiBuild.Button(c, "Rate", "RATE", Anchor.Bottom, new Vector2(280, 90), new Vector2(-160, -30), () => rate?.OnClickRateUS(), UiTheme.Positive);
-        UiBuild.Button(c, "Close", "LATER", Anchor.Bottom, new Vector2(280, 90), new Vector2(160, -30), () => rate?.OnClickClose(), UiTheme.Secondary);
+        Button rateButton = TextLocalizer.AttachCaption(UiBuild.Button(c, "Rate", "RATE", Anchor.Bottom, new Vector2(280, 90), new Vector2(-160, -30), () => rate?.OnClickRateUS(), UiTheme.Positive), "RATE_BUTTON");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "Close", "LATER", Anchor.Bottom, new Vector2(280, 90), new Vector2(160, -30), () => rate?.OnClickClose(), UiTheme.Secondary), "RATE_LATER");
         rate = card.Owner.Add<WndRateUS>();
         UiBindings bind = card.Owner.Add<UiBindings>();
         for (int i = 0; i < stars.Count; i++)

@@ -7,11 +7,11 @@ namespace Stuntway.Game.SceneBuilders;
 /// <summary>What a stretch of unattended traffic did.</summary>
 public sealed record TrafficSoakReport(
     double Minutes, int Spawned, int Despawned, int InPlayAtEnd, double TrafficCollisionsPerMinute,
-    double LongestStandstillSeconds, double LongestUnexplainedStandstillSeconds, int CarsOffRoad, int Wrecked, int Parked)
+    double LongestStandstillSeconds, double LongestUnexplainedStandstillSeconds, int CarsOffRoad, int Wrecked, int Parked, double MeanInPlay)
 {
     public override string ToString() =>
         $"{Minutes:0.#} min: spawned {Spawned}, despawned {Despawned}, in play {InPlayAtEnd}, traffic collisions {TrafficCollisionsPerMinute:0.##}/min, " +
-        $"longest standstill {LongestStandstillSeconds:0.#} s (unexplained {LongestUnexplainedStandstillSeconds:0.#} s), off the road {CarsOffRoad}, wrecked {Wrecked}, parked {Parked}";
+        $"longest standstill {LongestStandstillSeconds:0.#} s (unexplained {LongestUnexplainedStandstillSeconds:0.#} s), off the road {CarsOffRoad}, wrecked {Wrecked}, parked {Parked}, {MeanInPlay:0.#} in play on average";
 }
 
 /// <summary>
@@ -20,10 +20,9 @@ public sealed record TrafficSoakReport(
 /// </summary>
 public static class TrafficSoak
 {
-    /// <summary>
-    /// A standstill is explained when the car is parked, wrecked, or waiting for something its
-    /// sensors see (a car, the player or a stop marker ahead, or its bumper touching something).
-    /// </summary>
+    // A standstill is explained when the car is parked, wrecked, or waiting for something its sensors see (a car,
+    // the player or a stop marker ahead, a car it is held behind, or its bumper touching something).
+
     /// <summary>Told of each car the first time it is found off the road (for diagnosis).</summary>
     public static Action<SceneObject>? OffRoadSeen;
 
@@ -55,10 +54,12 @@ public static class TrafficSoak
         var wreckedSeen = new HashSet<AITraficCarController>();
         AITraficCarController.TrafficContacts = 0;
         int startSpawned = spawner.Spawned, startDespawned = spawner.Despawned;
+        long inPlaySteps = 0;
         for (int s = 0; s < steps; s++)
         {
             if (step != null) { if (!step(s)) break; }
             else GameLoop.RunFrame(Time.FixedStep);
+            inPlaySteps += spawner.intclone;
             foreach (SceneObject? car in spawner.Clone)
             {
                 if (!car.Alive() || !car!.ActiveInHierarchy || car.Get<AITraficCarController>() is not { } ai) continue;
@@ -70,7 +71,7 @@ public static class TrafficSoak
                 if (ai.Alarm && wreckedSeen.Add(ai)) wrecked++;
                 if (ai.FinishParkingAI || !ai.IsActiveAndEnabled) continue;
                 longest = Math.Max(longest, ai.StillSteps);
-                bool waiting = ai.Alarm || ai.RaycasForStop || (ai.FrontTriger?.TrigerActivate ?? false) || (ai.RearTriger?.TrigerActivate ?? false);
+                bool waiting = ai.Alarm || ai.RaycasForStop || ai.HeldBehind || (ai.FrontTriger?.TrigerActivate ?? false) || ai.RearSensed;
                 int run = ai.StillSteps == 0 ? 0 : waiting ? 0 : unexplained.GetValueOrDefault(ai) + 1;
                 unexplained[ai] = run;
                 longestUnexplained = Math.Max(longestUnexplained, run);
@@ -85,7 +86,7 @@ public static class TrafficSoak
             }
         double minutes = seconds / 60;
         return new TrafficSoakReport(minutes, spawner.Spawned - startSpawned, spawner.Despawned - startDespawned, inPlay,
-            AITraficCarController.TrafficContacts / 2.0 / minutes, longest / 50.0, longestUnexplained / 50.0, offRoad.Count, wrecked, parked);
+            AITraficCarController.TrafficContacts / 2.0 / minutes, longest / 50.0, longestUnexplained / 50.0, offRoad.Count, wrecked, parked, steps > 0 ? inPlaySteps / (double)steps : 0);
     }
 
     /// <summary>Moves the camera along a route at driving height and speed; a long gap is a cut to another street.</summary>

@@ -17,6 +17,9 @@ public sealed class AIRandomNavigation : Component
     public AIRandomTraficWaypointsContainer? AIRandomTraficWaypointsContainer;
     public AITraficCarController? AICarController;
 
+    /// <summary>The waypoint passed last: the leg from it to the target tells a target passed wide.</summary>
+    Transform? _passed;
+
     /// <summary>Called by the traffic AI on creation.</summary>
     public void Initialization()
     {
@@ -31,6 +34,7 @@ public sealed class AIRandomNavigation : Component
     {
         if (waypointsCont.Length != maxWaypoints) Initialization();
         waypointsInt = 0;
+        _passed = null;
         for (int i = 0; i < maxWaypoints - 1; i++)
         {
             Transform? w = waypointsCont[i];
@@ -60,7 +64,8 @@ public sealed class AIRandomNavigation : Component
         Vector3 at = target.Position;
         ai.nextWaypointPosition = Transform.PointToLocal(new Vector3(at.X, carPos.Y, at.Z));
         ai.navigatorInput = Math.Clamp(ai.nextWaypointPosition.X * 0.16f, -1f, 1f);
-        if (ai.nextWaypointPosition.Length() >= ai.nextWaypointPassRadius) return;
+        if (ai.nextWaypointPosition.Length() >= ai.nextWaypointPassRadius && !Overshot(target, ai)) return;
+        _passed = target;
 
         if (target.Owner.Get<RandomFinishWaypoint>() is { } finish)
         {
@@ -83,6 +88,16 @@ public sealed class AIRandomNavigation : Component
         waypointsInt++;
         if (waypointsInt >= maxWaypoints - 1)
             ReplanFrom(waypointsCont[waypointsInt], recordSpeeds: false, stopAtDespawn: true);
+    }
+
+    /// <summary>Beyond the target along the leg that leads to it: a waypoint passed wide of its radius (a car
+    /// that swerved round another, a wide turn) still counts, or the car would turn round for it and leave the road.</summary>
+    bool Overshot(Transform target, AITraficCarController ai)
+    {
+        if (ai.MoveRear || _passed is not { } from || !from.Owner.Alive()) return false;
+        Vector3 leg = target.Position - from.Position, rel = Transform.Position - target.Position;
+        leg.Y = rel.Y = 0;
+        return leg.LengthSquared() > 1e-4f && Vector3.Dot(rel, leg) > 0 && rel.Length() < 4 * ai.nextWaypointPassRadius;
     }
 
     void ReplanFrom(Transform? first, bool recordSpeeds, bool stopAtDespawn)

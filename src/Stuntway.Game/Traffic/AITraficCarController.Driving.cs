@@ -155,27 +155,76 @@ public sealed partial class AITraficCarController
 
     /// <summary>Closing speed (m/s) on what stands or drives ahead in this car's path, and the gap from the nose; 0 when nothing is.</summary>
     float _closing, _gapAhead;
+    bool _aheadSeen;
+
+    /// <summary>Held on its brakes close behind what stands ahead in its path, which its stop rays may not see.</summary>
+    public bool HeldBehind { get; private set; }
 
     /// <summary>
     /// The stop rules brake only once a car or a marker is a few metres from the car's middle: from street speed
     /// that is too late to stop. Straight ahead, farther out, the car looks for them and eases off so it can stop.
+    /// A ray flies over a low car, under one on a ramp and past one at the top of a slope, so the traffic cars in
+    /// play are also looked for by where they are: the nearest whose middle is in this car's lane ahead.
     /// </summary>
     void LookAhead()
     {
         _closing = 0;
+        _aheadSeen = false;
         if (MoveRear || rigid == null) return;
         Vector3 ahead = Vector3.Normalize(fwd);
-        if (!PhysicsWorld.RayCast(pivotPos, ahead, out RayHit hit, LookAheadLength, obstacleLayers)) return;
-        if (hit.Transform.IsUnder(Transform) || !InPath(hit.Point)) return;
-        if (hit.Object.Tag is not (StopColliderTag or CarBotTag or Tags.Player)) return;
-        Vector3 otherVelocity = hit.Body?.Velocity ?? Vector3.Zero;
-        _closing = Vector3.Dot(rigid.Velocity - otherVelocity, ahead);
-        _gapAhead = hit.Distance - HalfLength;
+        if (PhysicsWorld.RayCast(pivotPos, ahead, out RayHit hit, LookAheadLength, obstacleLayers)
+            && !hit.Transform.IsUnder(Transform) && InPath(hit.Point) && hit.Object.Tag is StopColliderTag or CarBotTag or Tags.Player)
+        {
+            Vector3 otherVelocity = hit.Body?.Velocity ?? Vector3.Zero;
+            _closing = Vector3.Dot(rigid.Velocity - otherVelocity, ahead);
+            _gapAhead = hit.Distance - HalfLength;
+            _aheadSeen = true;
+        }
+        CarAhead(ahead);
     }
 
-    /// <summary>Brake hard enough to stop short of what is ahead, when the car is closing on it.</summary>
+    /// <summary>The nearest traffic car in play whose middle is ahead in this car's corridor, if nearer than the ray's find.</summary>
+    void CarAhead(Vector3 ahead)
+    {
+        Vector3 flat = ahead with { Y = 0 };
+        if (flat.LengthSquared() < 1e-4f) return;
+        flat = Vector3.Normalize(flat);
+        Vector3 side = new(-flat.Z, 0, flat.X);
+        Vector3 me = Transform.Position;
+        float best = _aheadSeen ? _gapAhead : float.MaxValue;
+        AITraficCarController? found = null;
+        foreach (AITraficCarController other in s_inPlay)
+        {
+            if (other == this || other.rigid == null || !other.Owner.ActiveInHierarchy) continue;
+            Vector3 to = other.Transform.Position - me;
+            float along = to.X * flat.X + to.Z * flat.Z;
+            if (along <= 0 || along > LookAheadLength + other.HalfLength) continue;
+            // Up or down a slope of up to about 14°, not on a deck over or under this road.
+            if (MathF.Abs(to.Y) > 1.5f + 0.25f * along) continue;
+            if (MathF.Abs(to.X * side.X + to.Z * side.Z) > HalfWidth + CorridorMargin + 0.5f * other.HalfWidth) continue;
+            float gap = along - HalfLength - other.HalfLength;
+            if (gap >= best) continue;
+            best = gap;
+            found = other;
+        }
+        if (found == null) return;
+        _closing = Vector3.Dot(rigid!.Velocity - found.rigid!.Velocity, flat);
+        _gapAhead = best;
+        _aheadSeen = true;
+    }
+
+    /// <summary>Brake hard enough to stop short of what is ahead, when the car is closing on it; within the planned
+    /// gap of something not pulling away, stand on the brakes (the stop rays and the bumper sensor miss a low car
+    /// from a truck's height and one up a rise).</summary>
     void EaseOffForWhatIsAhead()
     {
+        HeldBehind = _aheadSeen && !MoveRear && _gapAhead < LookAheadGap && _closing > -0.3f;
+        if (HeldBehind)
+        {
+            motorInput = 0;
+            brakeInput = 1;
+            return;
+        }
         if (_closing <= 0.5f || MoveRear) return;
         float room = MathF.Max(_gapAhead - LookAheadGap, 0.1f);
         float needed = _closing * _closing / (2 * room);
@@ -242,7 +291,7 @@ public sealed partial class AITraficCarController
         if (speed <= 1 || forwardVelocity < 2) resetTime++;
         else resetTime = 0;
 
-        bool rear = RearTriger?.TrigerActivate ?? false;
+        bool rear = RearSensed;
         // Backing up is for a car that has room behind it; one that meets a car while backing stops there.
         if (resetTime >= MoveRearTime && !rear && SomethingCloseBehind(MoveRear ? 1.5f : AIreversDist)) rear = true;
         if (resetTime >= MoveRearTime && !rear)
@@ -291,13 +340,9 @@ public sealed partial class AITraficCarController
             && !hit.Transform.IsUnder(Transform) && hit.Object.Tag is StopColliderTag or CarBotTag or Tags.Player;
     }
 
-    void SwitchRearTrigger(bool on)
-    {
-        _rearTriggerOn = on;
-        if (RearTriger == null) return;
-        if (RearTriger.Get<Collider>() is { } c) c.Enabled = on;
-        if (!on) RearTriger.TrigerActivate = false;
-    }
+    // The sensor's collider stays on and its reading is ignored while the car drives forward: switching the collider
+    // off and on at every stop and start would rebuild its physics shape each time.
+    void SwitchRearTrigger(bool on) => _rearTriggerOn = on;
 
     void ApplyTorques()
     {
@@ -332,7 +377,11 @@ public sealed partial class AITraficCarController
             newinputSteerCar_bot = 0.4f;
             resetTimeAIChange = 0;
         }
-        if (MoveRear || MoveBrake) brakeInput = 1;
+        if (MoveRear || MoveBrake)
+        {
+            brakeInput = 1;
+            HeldBehind = false;
+        }
         else EaseOffForWhatIsAhead();
     }
 

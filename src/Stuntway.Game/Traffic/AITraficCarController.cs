@@ -79,6 +79,9 @@ public sealed partial class AITraficCarController : Component
     public Vector3 pivotPos, fwd, fwdUP;
 
     bool _rearTriggerOn = true;
+
+    /// <summary>The rear bumper sensor touches something while it counts: whenever the car is not driving forward.</summary>
+    public bool RearSensed => _rearTriggerOn && (RearTriger?.TrigerActivate ?? false);
     bool _sideHitLastStep;
     AudioSource? _alarmSound;
 
@@ -119,6 +122,8 @@ public sealed partial class AITraficCarController : Component
 
     protected override void OnEnabled()
     {
+        if (!s_inPlay.Contains(this)) s_inPlay.Add(this);
+        _landingSteps = LandingSteps;
         // A car taken from the pool again sets off afresh instead of carrying on its last manoeuvre.
         StillSteps = 0;
         resetTime = resetTimeAI = 0;
@@ -129,6 +134,8 @@ public sealed partial class AITraficCarController : Component
             MoveBrake = MoveRear = false;
         }
     }
+
+    protected override void OnDestroyed() => s_inPlay.Remove(this);
 
     protected override void OnFirstFrame()
     {
@@ -151,6 +158,7 @@ public sealed partial class AITraficCarController : Component
 
     protected override void OnFixedStep()
     {
+        if (_landingSteps > 0) _landingSteps--;
         CountStill();
         if (AiGroupNum == RandomSpawn.GlobalAiWorkTimer) Decide();
         if (Alarm)
@@ -158,7 +166,7 @@ public sealed partial class AITraficCarController : Component
             Hazard();
             return;
         }
-        bool front = FrontTriger?.TrigerActivate ?? false, rear = RearTriger?.TrigerActivate ?? false;
+        bool front = FrontTriger?.TrigerActivate ?? false, rear = RearSensed;
         float speed = carControllerPretty?.speed ?? 0;
         if ((front && !MoveRear) || (MoveRear && (speed > 10 || rear))) Stop();
         carControllerPretty?.Move(smoothinput, motorInput, brakeInput, handbrake);
@@ -228,11 +236,41 @@ public sealed partial class AITraficCarController : Component
     /// <summary>Traffic cars wrecked by running into another traffic car since the last reset (a crash of two counts twice).</summary>
     public static int TrafficContacts;
 
-    public static void ResetStatics() => TrafficContacts = 0;
+    /// <summary>Every traffic car made (a pooled one stays listed while out of play): what a car in play looks ahead for
+    /// besides its ray.</summary>
+    static readonly List<AITraficCarController> s_inPlay = [];
+
+    /// <summary>A traffic car in play stands within <paramref name="near"/> of the point, or drives up to it in its lane
+    /// (heading along <paramref name="heading"/>) from less than <paramref name="behind"/> back.</summary>
+    public static bool CarNearOrComingUp(Vector3 point, Vector3 heading, float near, float behind)
+    {
+        Vector3 along = Vector3.Normalize(heading with { Y = 0 });
+        foreach (AITraficCarController c in s_inPlay)
+        {
+            if (!c.Owner.ActiveInHierarchy) continue;
+            Vector3 to = c.Transform.Position - point;
+            if (to.LengthSquared() < near * near) return true;
+            float back = -Vector3.Dot(to with { Y = 0 }, along);
+            float aside = (to with { Y = 0 } + along * back).Length();
+            if (back > 0 && back < behind && aside < 3f && MathF.Abs(to.Y) < 3f) return true;
+        }
+        return false;
+    }
+
+    public static void ResetStatics()
+    {
+        TrafficContacts = 0;
+        s_inPlay.Clear();
+    }
+
+    /// <summary>Fixed steps after a car is put in play in which touching the still world (the road it is dropped onto,
+    /// nose first on a slope) is no crash.</summary>
+    const int LandingSteps = 75;
+    int _landingSteps;
 
     protected override void OnContactBegan(Contact contact)
     {
-        if (Alarm) return;
+        if (Alarm || (_landingSteps > 0 && contact.Other.AttachedBody == null)) return;
         if (contact.OtherObject.Transform.Root.Owner.Get<AITraficCarController>() != null) TrafficContacts++;
         Alarm = true;
         if (rigid != null) rigid.Drag = 1;

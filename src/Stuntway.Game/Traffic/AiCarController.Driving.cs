@@ -111,6 +111,7 @@ public sealed partial class AiCarController
         MoveForvard = false;
         MoveBrake = true;
         resetTime = resetTimeAI = 0;
+        _atLightSeconds = 0.5f;
     }
 
     void StopRule(float d)
@@ -133,7 +134,7 @@ public sealed partial class AiCarController
             Vector3 target = waypointsCont[waypointsInt].Position;
             target.Y = pos.Y;
             nextWaypointPosition = Vector3.Transform(target - pos, Quaternion.Inverse(rot));
-            navigatorInput = Math.Clamp(nextWaypointPosition.X * 0.2f, -1f, 1f);
+            navigatorInput = PursuitSteer(pos, rot);
         }
         if (nextWaypointPosition.Length() < nextWaypointPassRadius || Overshot(pos))
         {
@@ -152,6 +153,59 @@ public sealed partial class AiCarController
         deltaStatusBar = i > 0 ? 1f / n : 0;
         StatusBar_fill = Math.Clamp(deltaStatusBar + minStatusBar + (maxStatusBar - minStatusBar) * valueDistance, 0f, 1f);
         AI_StatusBar_fillAmount = StatusBar_fill;
+    }
+
+    /// <summary>Metres ahead along the route the car steers for: at least this, more with speed (seconds of travel).</summary>
+    public const float MinLookAhead = 7f, LookAheadSeconds = 0.55f;
+
+    /// <summary>
+    /// Steering for the arc that meets the route a look-ahead distance on. Steering by the next waypoint's
+    /// sideways offset alone turns as hard at speed as when slow, and the car swings from kerb to kerb.
+    /// </summary>
+    float PursuitSteer(Vector3 pos, Quaternion rot)
+    {
+        float reach = MathF.Max(MinLookAhead, (rigid?.Velocity.Length() ?? 0) * LookAheadSeconds);
+        Vector3 aim = LookAhead(pos, reach);
+        Vector3 local = Vector3.Transform(aim - pos, Quaternion.Inverse(rot));
+        local.Y = 0;
+        float l = local.Length();
+        if (l < 1e-3f) return 0;
+        // Behind the car: full lock towards it.
+        if (local.Z < 0) return local.X >= 0 ? 1 : -1;
+        float curvature = 2 * local.X / (l * l);
+        float degrees = MathF.Atan(curvature * Wheelbase()) * (180f / MathF.PI);
+        float maxAngle = _AxisCarController?.MaxSteerAngle ?? 16f;
+        return Math.Clamp(degrees / MathF.Max(1f, maxAngle), -1f, 1f);
+    }
+
+    /// <summary>The point <paramref name="distance"/> metres on from the car along the waypoints still to come.</summary>
+    Vector3 LookAhead(Vector3 pos, float distance)
+    {
+        Vector3 from = new(pos.X, 0, pos.Z);
+        for (int i = waypointsInt; i < waypointsCont.Count; i++)
+        {
+            Vector3 p = waypointsCont[i].Position;
+            p.Y = 0;
+            float d = Vector3.Distance(from, p);
+            if (d >= distance) return new Vector3(from.X + (p.X - from.X) * distance / d, pos.Y, from.Z + (p.Z - from.Z) * distance / d);
+            distance -= d;
+            from = p;
+        }
+        return new Vector3(from.X, pos.Y, from.Z);
+    }
+
+    float _wheelbase;
+
+    float Wheelbase()
+    {
+        if (_wheelbase > 0) return _wheelbase;
+        _wheelbase = 2.6f;
+        if (_AxisCarController is { SteeredWheels.Length: > 0 } c && drivetrain is { PoweredWheels.Length: > 0 } d)
+        {
+            float b = MathF.Abs(c.SteeredWheels[0].Transform.LocalPosition.Z - d.PoweredWheels[0].Transform.LocalPosition.Z);
+            if (b > 1f) _wheelbase = b;
+        }
+        return _wheelbase;
     }
 
     /// <summary>Beyond the target along the leg that leads to it: a waypoint passed wide of its radius still counts,
@@ -198,7 +252,26 @@ public sealed partial class AiCarController
         }
         else resetTimeAI = 0;
         if (resetTime >= destroyTime) RequestRespawn();
+        // Shuffling to and fro against a wall never counts as stuck for long: no waypoint gained for a
+        // long while (other than waiting for a train) is a long stall too.
+        if (waypointsInt != _progressWaypoint || _crossingAhead >= 0)
+        {
+            _progressWaypoint = waypointsInt;
+            _sinceProgress = 0;
+        }
+        else if ((_sinceProgress += Time.FixedStep) > (_atLightSeconds > 0 ? StallAtLightSeconds : StallSeconds)) RequestRespawn();
+        _atLightSeconds = MathF.Max(0, _atLightSeconds - Time.FixedStep);
     }
+
+    /// <summary>Seconds without reaching a waypoint after which the car goes back to its save waypoint.</summary>
+    public const float StallSeconds = 20f;
+    /// <summary>The same, when standing at a red light: a junction that gives each way its turn alone keeps a car waiting long.</summary>
+    public const float StallAtLightSeconds = 60f;
+
+    float _atLightSeconds;
+
+    int _progressWaypoint = -1;
+    float _sinceProgress;
 
     bool Grounded()
     {
@@ -217,6 +290,8 @@ public sealed partial class AiCarController
     public const float CrossingStandOff = 9f;
     /// <summary>Stuck steps after which the car backs out, and how many steps it backs.</summary>
     public const int BackOutAfter = 60, BackOutSteps = 50;
+
+    int _pressedSteps;
 
     /// <summary>A closed level crossing ahead: brake to stand short of the barrier and wait, as for a red light.</summary>
     void WaitAtCrossing(Vector3 pos)
@@ -238,7 +313,13 @@ public sealed partial class AiCarController
     /// A car that still cannot get going is put back at its save waypoint by the stuck count.</summary>
     void BackOut()
     {
-        if (_backOutSteps == 0 && resetTime > 0 && resetTime % 100 == BackOutAfter) _backOutSteps = BackOutSteps;
+        // Pressed means standing still with the throttle on: a car pulling away from rest is slow, not stuck.
+        _pressedSteps = SpeedKmh < 1f && AiThrottle > 0.1f && resetTime > 0 ? _pressedSteps + 1 : 0;
+        if (_backOutSteps == 0 && _pressedSteps >= BackOutAfter)
+        {
+            _backOutSteps = BackOutSteps;
+            _pressedSteps = 0;
+        }
         if (_backOutSteps == 0) return;
         _backOutSteps--;
         // With the automatic box the brake pedal reverses a car that stands.

@@ -108,6 +108,7 @@ public sealed partial class AiCarController : Component
         if (STARTWaypoin != 0) SavePoint = STARTWaypoin;
         // A save point from a longer route would be off the end of this one.
         if (SavePoint < 0 || SavePoint >= waypointsCont.Count - 1) SavePoint = 0;
+        FindStartSlot();
         PlaceAtSavePoint();
         LateStartAI = stopAIInFinish = AI_Destroy = false;
         ActiveControl = true;
@@ -198,8 +199,31 @@ public sealed partial class AiCarController : Component
         MoveBrake = MoveRear = false;
         resetTime = resetTimeAI = 0;
         _backOutSteps = 0;
+        _sinceProgress = 0;
         AiThrottle = AiBrake = AiHandbrake = 0;
         velocity_Y_MAX = 0;
+    }
+
+    /// <summary>The player's start: the race starts the car level with the player's, clear of it, rather than above its first waypoint.</summary>
+    public Transform? StartLine;
+
+    Vector3? _startPosition;
+    Quaternion _startRotation;
+
+    /// <summary>The start slot beside the player's car, from the real widths of both bodies; none without a start line.</summary>
+    void FindStartSlot()
+    {
+        _startPosition = null;
+        if (StartLine == null) return;
+        SceneObject? player = World.FindAll<CarController>().Select(c => c.Owner).FirstOrDefault(o => o != Owner && o.Get<AiCarController>() == null);
+        float mine = VersusCourse.HalfWidth(Owner);
+        float theirs = player != null ? VersusCourse.HalfWidth(player) : mine;
+        // Towards the car's own line: its first waypoint lies in its lane beside the start.
+        Vector3 toLane = waypointsCont[0].Position - StartLine.Position;
+        toLane.Y = 0;
+        (Vector3 at, Quaternion facing) = VersusCourse.StartSlot(StartLine.Position, StartLine.Rotation, toLane, theirs, mine, Transform);
+        _startPosition = at;
+        _startRotation = facing;
     }
 
     void PlaceAtSavePoint()
@@ -207,6 +231,12 @@ public sealed partial class AiCarController : Component
         Transform wp = waypointsCont[SavePoint];
         Quaternion facing = FacingAlongRoute(SavePoint);
         Vector3 at = wp.Position + new Vector3(0, DropHeight, 0);
+        // The start line: beside the player, wheels on the road, so both set off together.
+        if (SavePoint == 0 && _startPosition is { } slot)
+        {
+            at = slot;
+            facing = _startRotation;
+        }
         if (StartJitter > 0)
         {
             at += Vector3.Transform(Vector3.UnitX, facing) * Rand.Range(-StartJitter, StartJitter);

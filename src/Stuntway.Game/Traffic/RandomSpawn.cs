@@ -18,6 +18,10 @@ public sealed class RandomSpawn : Component
     /// <summary>A car not parked that has stood still this long (fixed steps) leaves play once the camera cannot see it.</summary>
     public const int StuckStepsBeforeRemoval = 60 * 50;
 
+    /// <summary>No traffic car may stand this near a spawn spot (metres from its middle) when a car is dropped onto it,
+    /// nor drive up to it in its lane from less than <see cref="SpotClearanceBehind"/> back.</summary>
+    public const float SpotClearance = 6f, SpotClearanceBehind = 15f;
+
     public int MaxGroups = 2;
     public bool Testcars, UteEmpty, VanSeperate, mail_milk_icecream_truck, LargeTruck, Bus, Limo, OldCar;
     public int maxclone = 25;
@@ -223,7 +227,9 @@ public sealed class RandomSpawn : Component
     {
         TrigerCheck? check = point.Owner.Get<TrigerCheck>();
         float d = Vector3.Distance(cam, point.Position);
-        bool free = !(check?.TrigerActivate ?? false);
+        // A car dropped onto the spot falls for most of a second: one driving up to it from behind would be under it
+        // by then, so a spot with a car near it is not free even when nothing is in its volume yet.
+        bool free = !(check?.TrigerActivate ?? false) && !AITraficCarController.CarNearOrComingUp(point.Position, point.Forward, SpotClearance, SpotClearanceBehind);
         if (free && ((d > 140 && d < 180) || Hidden(cam, point.Position, layerMaskAI))) Spawn(point);
         else ReleasePoint(point, check);
     }

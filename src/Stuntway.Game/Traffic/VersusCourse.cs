@@ -91,7 +91,64 @@ public static class VersusCourse
             a.AIRandomTraficWaypointsContainer = route;
             a.maximumSpeed = data.maximumSpeed;
             a.limitSpeed = true;
+            a.StartLine = course.StartPoint;
         });
+    }
+
+    /// <summary>Metres of air between the two cars' bodies on the start line.</summary>
+    public const float StartClearance = 0.8f;
+
+    /// <summary>Half the width of a car's solid body boxes, in its own frame.</summary>
+    public static float HalfWidth(SceneObject car)
+    {
+        float half = 0;
+        foreach (BoxCollider b in car.GetAllInChildren<BoxCollider>(true))
+        {
+            if (b.IsTrigger) continue;
+            Vector3 local = car.Transform.PointToLocal(b.Owner.Transform.PointToWorld(b.Center));
+            half = MathF.Max(half, MathF.Abs(local.X) + b.Size.X * MathF.Abs(b.Owner.Transform.WorldScale.X) / 2);
+        }
+        return half > 0 ? half : 0.9f;
+    }
+
+    /// <summary>
+    /// The opponent's place on the start line: level with the player's car, out towards its own lane
+    /// (or the other side where that is not clear road), far enough that the two bodies keep
+    /// <see cref="StartClearance"/> between them, on the ground.
+    /// </summary>
+    public static (Vector3 Position, Quaternion Rotation) StartSlot(Vector3 start, Quaternion rotation, Vector3 toLane, float playerHalfWidth, float opponentHalfWidth, Transform? opponent = null)
+    {
+        Vector3 side = Flat(toLane);
+        if (side == Vector3.Zero)
+        {
+            Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            side = Flat(new Vector3(forward.Z, 0, -forward.X));
+        }
+        float offset = MathF.Max(new Vector3(toLane.X, 0, toLane.Z).Length(), playerHalfWidth + opponentHalfWidth + StartClearance);
+        foreach (float sign in new[] { 1f, -1f })
+        {
+            Vector3 at = start + side * (sign * offset);
+            if (Ground(at, start.Y, opponent, out float y)) return (new Vector3(at.X, y + StartLift, at.Z), rotation);
+        }
+        Vector3 lane = start + side * offset;
+        return (new Vector3(lane.X, start.Y + StartLift, lane.Z), rotation);
+    }
+
+    /// <summary>Metres above the ground the opponent is put down at the start: it settles on its springs.</summary>
+    const float StartLift = 0.2f;
+
+    /// <summary>Road under the point, no higher than a kerb above the start's own ground, with nothing standing on it.</summary>
+    static bool Ground(Vector3 at, float startY, Transform? opponent, out float y)
+    {
+        y = startY;
+        // The opponent itself may still hang there, waiting to be put down.
+        foreach (RayHit hit in PhysicsWorld.RayCastAll(at + new Vector3(0, 6, 0), -Vector3.UnitY, 12f))
+        {
+            if (opponent != null && hit.Transform.IsUnder(opponent)) continue;
+            y = hit.Point.Y;
+            return MathF.Abs(hit.Point.Y - startY) < 0.4f;
+        }
+        return false;
     }
 
     /// <summary>Metres before and after a sharp corner where the opponent's arc begins and ends.</summary>

@@ -89,13 +89,13 @@ public sealed class VersusHud : Component
         if (OpponentBar != null) OpponentBar.FillAmount = Math.Clamp(VersusRun.OpponentProgress, 0, 1);
         if (Leader != null)
         {
-            Leader.Content = Run.PlayerLeads ? "YOU LEAD" : "RIVAL LEADS";
+            Leader.Content = Ui.TextLocalizerFunctions.GetText(Run.PlayerLeads ? "YOU_LEAD" : "RIVAL_LEADS");
             Leader.Color = Run.PlayerLeads ? PlayerColor : OpponentColor;
         }
         if (ResultPanel == null || Run.Outcome == VersusOutcome.Racing) return;
         if (!ResultPanel.Owner.ActiveSelf) ResultPanel.Owner.SetActive(true);
         bool won = Run.Outcome == VersusOutcome.PlayerWon;
-        if (ResultText != null) ResultText.Content = won ? "YOU WIN!" : "RIVAL WINS";
+        if (ResultText != null) ResultText.Content = Ui.TextLocalizerFunctions.GetText(won ? "YOU_WIN" : "RIVAL_WINS");
         RestartButton?.Owner.SetActive(!won);
     }
 
@@ -105,14 +105,14 @@ public sealed class VersusHud : Component
         Transform root = canvas.Owner.Transform;
         Image strip = UiBuild.Panel(root, "VersusStrip", Anchor.Top, new Vector2(760, 150), new Vector2(0, 20));
         strip.Get<RectTransform>()!.Pivot = new Vector2(0.5f, 0);
-        Image playerBar = Bar(strip.Owner.Transform, "You", "YOU", PlayerColor, 22);
-        Image opponentBar = Bar(strip.Owner.Transform, "Rival", "RIVAL", OpponentColor, 72);
+        Image playerBar = Bar(strip.Owner.Transform, "You", Ui.TextLocalizerFunctions.GetText("VERSUS_YOU"), PlayerColor, 22);
+        Image opponentBar = Bar(strip.Owner.Transform, "Rival", Ui.TextLocalizerFunctions.GetText("VERSUS_RIVAL"), OpponentColor, 72);
         Text leader = UiBuild.Label(strip.Owner.Transform, "Leader", "YOU LEAD", Anchor.Top, new Vector2(400, 36), new Vector2(0, 116), fontSize: 30);
         leader.Get<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
 
         Image result = UiBuild.Panel(root, "VersusResult", Anchor.Top, new Vector2(620, 300), new Vector2(0, 330));
         Text resultText = UiBuild.Label(result.Owner.Transform, "Result", "", Anchor.Top, new Vector2(560, 90), new Vector2(0, 80), fontSize: UiTheme.TitleSize);
-        Button restart = UiBuild.Button(result.Owner.Transform, "Restart", "RESTART", Anchor.Bottom, new Vector2(320, 96), new Vector2(0, -80), VersusRun.Restart);
+        Button restart = Ui.TextLocalizer.AttachCaption(UiBuild.Button(result.Owner.Transform, "Restart", "RESTART", Anchor.Bottom, new Vector2(320, 96), new Vector2(0, -80), VersusRun.Restart), "RESTART");
         result.Owner.SetActive(false);
 
         return canvas.Owner.Add<VersusHud>(h =>

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
+using Stuntway.Engine.UI;
 
 namespace Stuntway.Game.Ui;
 
@@ -36,12 +37,17 @@ public class LocalizationData : SingletonDataAsset<LocalizationData>
     {
         string stored = Prefs.GetString(CURRENT_LANGUAGE_SAVE_KEY, Application.SystemLanguage);
         _currentLanguage = IsAvailableLanguage(stored) ? Enum.Parse<AvailableLanguage>(stored) : AvailableLanguage.English;
+        FollowFont();
     }
+
+    // Texts filled from code carry the default font; the language's font draws the script they lack.
+    void FollowFont() => UiFont.Fallback = UiFont.Get(GetLocalizedFont());
 
     public void ChangeLanguage(AvailableLanguage newLanguage)
     {
         _currentLanguage = newLanguage;
         Prefs.SetString(CURRENT_LANGUAGE_SAVE_KEY, newLanguage.ToString());
+        FollowFont();
         foreach (Action callback in OnUpdateLocalizer.ToArray()) callback();
     }
 

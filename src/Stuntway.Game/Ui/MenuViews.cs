@@ -71,11 +71,18 @@ public sealed class DesktopOptionsView : Component
     int _size = -1, _quality = -2, _scale = -1;
     int _full = -1, _vsync = -1;
     float _mouse = -1;
+    AvailableLanguage _language;
 
     protected override void OnEnabled()
     {
         MouseSlider?.SetValueWithoutNotify(DesktopOptions.MouseSteering);
-        _size = _scale = _full = _vsync = -1; // shown anew: the language may have changed meanwhile
+        Forget();
+    }
+
+    // Every value is shown anew on the next frame (after a language change, say).
+    void Forget()
+    {
+        _size = _scale = _full = _vsync = -1;
         _quality = -2;
         _mouse = -1;
     }
@@ -83,6 +90,8 @@ public sealed class DesktopOptionsView : Component
     // Texts are rebuilt only when a value changed.
     protected override void OnFrame()
     {
+        AvailableLanguage language = LocalizationData.Entity?.CurrentLanguage ?? AvailableLanguage.English;
+        if (language != _language) { _language = language; Forget(); }
         if (_size != DesktopOptions.WindowSize && WindowSize != null) WindowSize.Content = DesktopOptions.WindowSizeText(_size = DesktopOptions.WindowSize);
         int full = DesktopOptions.Fullscreen ? 1 : 0, vsync = DesktopOptions.VSync ? 1 : 0;
         if (_full != full && Fullscreen != null) Fullscreen.Content = OnOff((_full = full) == 1);

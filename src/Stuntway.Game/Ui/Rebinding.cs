@@ -208,21 +208,93 @@ public sealed class Rebinding
     /// <summary>What the pad column shows: the buttons and the stick or trigger, if any.</summary>
     public string PadText(RebindAction action)
     {
-        var parts = ButtonsOf(action).Select(b => b.ToString()).ToList();
+        var parts = ButtonsOf(action).Select(ButtonName).ToList();
         if (action.Side != BindSide.Button && Find(action) is AxisBinding { GamepadAxis: { } axis } a)
-        {
-            bool sidePositive = action.Side == BindSide.Positive != a.Invert;
-            string sign = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? "" : sidePositive ? "+" : "-";
-            parts.Add(axis + sign);
-        }
+            parts.Add(AxisName(axis, action.Side == BindSide.Positive != a.Invert));
         return parts.Count > 0 ? string.Join(", ", parts) : "-";
     }
 
     public string KeyText(RebindAction action)
     {
         Key[] keys = KeysOf(action);
-        return keys.Length > 0 ? string.Join(", ", keys) : "-";
+        return keys.Length > 0 ? string.Join(", ", keys.Select(KeyName)) : "-";
     }
+
+    /// <summary>
+    /// A key as the player finds it on the keyboard: the keycap legend, short; the arrow keys and the
+    /// space bar, whose caps carry no word, in the interface language.
+    /// </summary>
+    public static string KeyName(Key key) => key switch
+    {
+        Key.Up => TextLocalizerFunctions.GetText("KEY_UP"),
+        Key.Down => TextLocalizerFunctions.GetText("KEY_DOWN"),
+        Key.Left => TextLocalizerFunctions.GetText("KEY_LEFT"),
+        Key.Right => TextLocalizerFunctions.GetText("KEY_RIGHT"),
+        Key.Space => TextLocalizerFunctions.GetText("KEY_SPACE"),
+        Key.Escape => "Esc",
+        Key.LeftShift => "L-Shift",
+        Key.RightShift => "R-Shift",
+        Key.LeftControl => "L-Ctrl",
+        Key.RightControl => "R-Ctrl",
+        Key.LeftAlt => "L-Alt",
+        Key.RightAlt => "R-Alt",
+        Key.PageUp => "PgUp",
+        Key.PageDown => "PgDn",
+        Key.Delete => "Del",
+        Key.Insert => "Ins",
+        Key.CapsLock => "Caps Lock",
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
+        >= Key.Keypad0 and <= Key.Keypad9 => "Num " + (char)('0' + (key - Key.Keypad0)),
+        Key.KeypadDecimal => "Num .",
+        Key.KeypadDivide => "Num /",
+        Key.KeypadMultiply => "Num *",
+        Key.KeypadSubtract => "Num -",
+        Key.KeypadAdd => "Num +",
+        Key.KeypadEnter => "Num Enter",
+        Key.KeypadEqual => "Num =",
+        Key.Minus => "-",
+        Key.Equal => "=",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Semicolon => ";",
+        Key.Apostrophe => "'",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.Backslash => "\\",
+        Key.Grave => "`",
+        _ => key.ToString(),
+    };
+
+    /// <summary>A pad button by the legend most pads print on it: the face buttons A, B, X, Y from the bottom round.</summary>
+    public static string ButtonName(GamepadButton button) => button switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        GamepadButton.LeftBumper => "LB",
+        GamepadButton.RightBumper => "RB",
+        GamepadButton.LeftStick => "LS",
+        GamepadButton.RightStick => "RS",
+        GamepadButton.DpadUp => "D-pad " + TextLocalizerFunctions.GetText("KEY_UP"),
+        GamepadButton.DpadDown => "D-pad " + TextLocalizerFunctions.GetText("KEY_DOWN"),
+        GamepadButton.DpadLeft => "D-pad " + TextLocalizerFunctions.GetText("KEY_LEFT"),
+        GamepadButton.DpadRight => "D-pad " + TextLocalizerFunctions.GetText("KEY_RIGHT"),
+        _ => button.ToString(),
+    };
+
+    static string StickWay(GamepadAxis axis, bool positive) => TextLocalizerFunctions.GetText(
+        axis is GamepadAxis.LeftX or GamepadAxis.RightX ? positive ? "KEY_RIGHT" : "KEY_LEFT" : positive ? "KEY_DOWN" : "KEY_UP");
+
+    /// <summary>A trigger, or one way of a stick (right or down is positive).</summary>
+    public static string AxisName(GamepadAxis axis, bool positive) => axis switch
+    {
+        GamepadAxis.LeftTrigger => "LT",
+        GamepadAxis.RightTrigger => "RT",
+        GamepadAxis.LeftX or GamepadAxis.LeftY => "LS " + StickWay(axis, positive),
+        _ => "RS " + StickWay(axis, positive),
+    };
 
     /// <summary>The other action of the same kind that uses the key or button too, as a warning; null when none.</summary>
     public string? ConflictOf(RebindAction action, Key? key, GamepadButton? button)
@@ -231,8 +303,8 @@ public sealed class Rebinding
         {
             if (other == action || other.Menu != action.Menu) continue;
             if (other.Binding == action.Binding && other.Side == action.Side) continue;
-            if (key is { } k && KeysOf(other).Contains(k)) return TextLocalizerFunctions.GetTextWith("BIND_ALSO", k, other.ShownLabel);
-            if (button is { } b && ButtonsOf(other).Contains(b)) return TextLocalizerFunctions.GetTextWith("BIND_ALSO", b, other.ShownLabel);
+            if (key is { } k && KeysOf(other).Contains(k)) return TextLocalizerFunctions.GetTextWith("BIND_ALSO", KeyName(k), other.ShownLabel);
+            if (button is { } b && ButtonsOf(other).Contains(b)) return TextLocalizerFunctions.GetTextWith("BIND_ALSO", ButtonName(b), other.ShownLabel);
         }
         return null;
     }

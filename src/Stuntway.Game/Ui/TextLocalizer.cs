@@ -40,6 +40,13 @@ public class TextLocalizer : UILocalizer
         return text;
     }
 
+    /// <summary><see cref="Attach"/> on a button's caption (its child "Text").</summary>
+    public static Button AttachCaption(Button button, string key)
+    {
+        if (button.Owner.Transform.Find("Text")?.Owner.Get<Text>() is { } caption) Attach(caption, key);
+        return button;
+    }
+
     // Not registered for language changes, unlike the other localizers.
     protected override void OnCreate() => _text ??= Get<Text>();
 

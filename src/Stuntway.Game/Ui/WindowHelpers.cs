@@ -143,3 +143,23 @@ public class IconsMoveForIphoneX : Component
         CurrentScreenLeft = left;
     }
 }
+
+/// <summary>
+/// A button that stands beside a partner: at its paired place while the partner shows, in the middle
+/// of the row while it is hidden (the failure panel's continue before no-thanks comes up).
+/// </summary>
+public sealed class CentreWhenAlone : Component
+{
+    public SceneObject? Partner;
+    public System.Numerics.Vector2 Paired;
+
+    protected override void OnEnabled() => Place();
+    protected override void OnFrame() => Place();
+
+    void Place()
+    {
+        if (Get<RectTransform>() is not { } rect) return;
+        bool paired = Partner != null && Partner.ActiveSelf;
+        rect.Position = paired ? Paired : new System.Numerics.Vector2(0, Paired.Y);
+    }
+}

@@ -42,6 +42,9 @@ public static class TrafficCars
         _ => new(4.3f, 1.75f, 0.62f, 0.38f, 0.33f, 1200, Setup.UteEmpty, CarDriveType.FrontWheelDrive, false),
     };
 
+    /// <summary>The height over the road at which the tallest-wheeled model's rays look (half a metre over its wheel mounts).</summary>
+    static readonly float HighestRay = Enum.GetValues<TrafficModel>().Max(m => ShapeOf(m).WheelRadius + 0.25f + 0.5f);
+
     [ProcessWide("shared looks of the traffic models, made once so every car of a model draws instanced")]
     static readonly Dictionary<string, Material> s_materials = new();
 
@@ -100,8 +103,9 @@ public static class TrafficCars
             body.Transform.LocalPosition = new Vector3(0, (bodyBottom + bodyTop) / 2, 0);
             // The collider stops a little above the drawn sill, so a nose dipping under hard braking does not scrape.
             // On a low car it also reaches up into the cabin, past the height the traffic rays look at (half a metre
-            // over the wheel mounts): a car the rays fly over is a car that gets run into from behind.
-            float rayHeight = s.WheelRadius + 0.25f + 0.5f, reach = MathF.Max(0, rayHeight + 0.15f - bodyTop);
+            // over the wheel mounts) of every model, a bus's and a truck's too: a car the rays fly over is a car that
+            // gets run into from behind.
+            float reach = MathF.Max(0, HighestRay + 0.15f - bodyTop);
             body.Add<BoxCollider>(b => { b.Size = new Vector3(s.Width, s.BodyHeight - 0.15f + reach, s.Length); b.Center = new Vector3(0, 0.075f + reach / 2, 0); });
             MeshRenderer.AddTo(body, Shared("TrafficBody" + model, () => DentableBox(new Vector3(s.Width, s.BodyHeight, s.Length))), paint);
 

@@ -91,4 +91,48 @@ public class FindAndCloneTests : WorldTest
         Frames(2);
         Assert.True(o.IsDestroyed);
     }
+
+    /// <summary>An object with a tag and a looked-up component type, destroyed; only a weak reference is kept.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference MadeAndDestroyed(string tag)
+    {
+        var o = new SceneObject("Gone") { Tag = tag };
+        o.Add<Counter>();
+        new SceneObject("Part", o.Transform).Add<Counter>();
+        World.Destroy(o);
+        return new WeakReference(o);
+    }
+
+    [Fact]
+    public void TheFindsLetGoOfADestroyedObjectAtTheEndOfTheFrame()
+    {
+        Assert.Empty(World.FindAll<Counter>()); // the type has an index from here on
+        var kept = new SceneObject("Kept") { Tag = "Car_bot" };
+        kept.Add<Counter>();
+        WeakReference gone = MadeAndDestroyed("Car_bot");
+        Frames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+        Assert.Equal(new[] { kept }, World.FindAllByTag("Car_bot"));
+        Assert.Same(kept.Get<Counter>(), World.FindAll<Counter>().Single());
+    }
+
+    [Fact]
+    public void AnObjectRetaggedAndBackWithinAFrameIsFoundOnce()
+    {
+        var older = new SceneObject("Older") { Tag = "Car_bot" };
+        var bot = new SceneObject("Bot") { Tag = "Car_bot" };
+        bot.Tag = "Player";
+        older.Tag = "Player";
+        bot.Tag = "Car_bot";
+        Assert.Equal(new[] { bot }, World.FindAllByTag("Car_bot"));
+        Frames(1);
+        Assert.Equal(new[] { bot }, World.FindAllByTag("Car_bot"));
+        Assert.Equal(new[] { older }, World.FindAllByTag("Player"));
+        older.Tag = "Car_bot";
+        Frames(1);
+        Assert.Equal(new[] { older, bot }, World.FindAllByTag("Car_bot"));
+    }
 }

@@ -33,6 +33,30 @@ public class SceneTests : WorldTest
         Assert.Equal(42, s_staticSurvives);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LoadedA()
+    {
+        Scenes.Register("A", () => new SceneObject("inA") { Tag = "Car_bot" }.Add<Probe>());
+        Scenes.LoadImmediately("A");
+        Assert.NotNull(World.FindFirst<Probe>()); // the type has an index too
+        return new WeakReference(World.FindByTag("Car_bot"));
+    }
+
+    [Fact]
+    public void TheOldSceneIsLetGoWithTheSwitch()
+    {
+        WeakReference inA = LoadedA();
+        Scenes.Register("B", () => new SceneObject("inB"));
+        Assert.True(Scenes.Load("B"));
+        Frames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal("B", Scenes.ActiveName);
+        Assert.False(inA.IsAlive);
+        Assert.Null(World.FindFirst<Probe>());
+    }
+
     [Fact]
     public void UnknownSceneIsLoggedAndNothingChanges()
     {

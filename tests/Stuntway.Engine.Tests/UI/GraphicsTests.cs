@@ -160,6 +160,29 @@ public class GraphicsTests : UiTest
         t.BestFit = false;
         Assert.False(t.Fits);
     }
+
+    [Fact]
+    public void CharactersTheTextsFontLacksComeFromTheFallbackAndAreMeasuredThere()
+    {
+        Canvas canvas = UiBuild.Canvas("ui");
+        Text t = UiBuild.Label(canvas.Owner.Transform, "t", "プレイ", Anchor.TopLeft, new Vector2(2000, 100), fontSize: 40);
+        UiFont japanese = UiFont.Get("NotoSansJP-Regular.otf");
+        FontFileMetrics metrics = FontFileMetrics.Instance;
+        Assert.Null(metrics.DrawingFont(UiFont.Default, 'プ')); // nothing draws it: an empty box
+        Layout();
+        float boxes = t.ContentSize.X;
+
+        UiFont.Fallback = japanese;
+        Assert.Same(japanese, metrics.DrawingFont(UiFont.Default, 'プ'));
+        Assert.Same(UiFont.Default, metrics.DrawingFont(UiFont.Default, 'A'));
+        Assert.Same(UiFont.Default, metrics.DrawingFont(japanese, 'Ж')); // the Japanese subset has no Cyrillic
+        Layout();
+        Assert.Equal(3 * 40 / 1.448f, t.ContentSize.X, 0); // laid out again with the Japanese widths
+        Assert.NotEqual(boxes, t.ContentSize.X, 0);
+
+        World.Reset();
+        Assert.Same(UiFont.Default, UiFont.Fallback);
+    }
 }
 
 public class DrawBatchingTests : UiTest

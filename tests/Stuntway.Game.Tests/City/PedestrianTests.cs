@@ -181,6 +181,53 @@ public sealed class PedestrianTests : IDisposable
         Assert.True(limp.Owner.IsDestroyed);
     }
 
+    /// <summary>A building as the district makes it: a shell of faces, no bottom, tagged for the buildings.</summary>
+    static void Building(Vector3 min, Vector3 max)
+    {
+        Vector3[] v =
+        [
+            new(min.X, min.Y, min.Z), new(max.X, min.Y, min.Z), new(max.X, max.Y, min.Z), new(min.X, max.Y, min.Z),
+            new(min.X, min.Y, max.Z), new(max.X, min.Y, max.Z), new(max.X, max.Y, max.Z), new(min.X, max.Y, max.Z),
+        ];
+        int[] faces = [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5, 3, 7, 6, 3, 6, 2];
+        var o = new SceneObject("Buildings") { Tag = DistrictBuilder.BuildingsTag };
+        o.Add<MeshCollider>(c => c.SetMesh(v, faces));
+    }
+
+    // Thin limbs thrown at a wall pass its face in one step and used to hook the body on it, in the air.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void ABodyThrownAtABuildingFallsAtItsFootAndNotIntoIt(int seed)
+    {
+        Rand.Seed(seed);
+        Ground();
+        Building(new Vector3(-10, 0, 2.5f), new Vector3(10, 10, 12));
+        SceneObject ped = WalkerOn(new Vector3(0, 0, 0), new Vector3(40, 0, 0));
+        _host.Step(20);
+        var car = SceneObject.Create("PlayerCar", ped.Transform.Position + new Vector3(0, 0.8f, -3.5f), Quaternion.Identity);
+        car.Tag = Tags.Player;
+        car.Add<BoxCollider>(b => b.Size = new Vector3(1.8f, 1.2f, 4f));
+        RigidBody body = car.Add<RigidBody>(r => { r.Mass = 1200; r.AffectedByGravity = false; });
+        var reach = new SceneObject("Reach", car.Transform) { Layer = Layers.IgnoreRays };
+        reach.Transform.Position = car.Transform.Position;
+        reach.Add<BoxCollider>(b => { b.Size = new Vector3(2.2f, 1.6f, 4.6f); b.IsTrigger = true; });
+        car.Add<Trigger_Ped>();
+        body.Velocity = new Vector3(0, 0, 50 / 3.6f);
+        Assert.True(_host.RunUntil(() => !ped.ActiveSelf, 200));
+        World.DestroyNow(car);
+
+        CharacterRandomTexture limp = World.FindAll<CharacterRandomTexture>().Single(c => c.Destroy_ped);
+        _host.Step(50 * 8);
+        foreach (Transform j in limp.AllRoot_jnt)
+        {
+            Assert.InRange(j.Position.Y, -0.1f, 1.2f);
+            Assert.True(j.Position.Z < 2.5f, $"{j.Owner.Name} inside the building at {j.Position}");
+        }
+    }
+
     [Fact]
     public void AWalkerThatStepsAgainstAStandingCarIsNotRunOver()
     {

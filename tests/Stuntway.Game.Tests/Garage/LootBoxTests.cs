@@ -87,10 +87,33 @@ public sealed class LootBoxTests : IDisposable
     }
 
     [Fact]
+    public void BackStepsOutOfTheNoteThenOutOfTheWindow()
+    {
+        Catalogue("M0 M10");
+        (UI_ShopCarsMenu shop, UI_LootBox_Windows w) = PressALockedIcon();
+        Stuntway.Engine.UI.EventSystem es = Stuntway.Engine.UI.EventSystem.Current!;
+        w.ToggleInfoMenu!.IsOn = true;
+        _f.Host.Step();
+        Assert.True(w.Info_LootBox!.ActiveSelf);
+
+        Assert.True(es.Back());
+        _f.Host.Step();
+        Assert.False(w.Info_LootBox.ActiveSelf);
+        Assert.False(w.ToggleInfoMenu.IsOn);
+        Assert.True(w.Owner.ActiveSelf, "the first Back only closes the note");
+
+        Assert.True(es.Back());
+        _f.Host.Step();
+        Assert.False(w.Owner.ActiveSelf);
+        Assert.True(shop.IconShop!.Owner.ActiveSelf, "the icon shop below stays open");
+    }
+
+    [Fact]
     public void TheAdvertOpeningGivesABoxOnlyWhenWatched()
     {
         Catalogue("M0 M10 M10 M10");
         (_, UI_LootBox_Windows w) = PressALockedIcon();
+        Assert.Same(w.AdsButton, w.Owner.Get<Stuntway.Engine.UI.BackAction>()!.FirstSelected); // the keys start on the one opening there is
         _f.Host.Step();
         Assert.True(w.AdsButton!.Interactable);
         Assert.False(w.LootBoxButton!.Interactable); // no crate, no free box

@@ -1,3 +1,4 @@
+using Stuntway.Engine.Core;
 using Stuntway.Engine.UI;
 using Stuntway.Engine.Data;
 using Stuntway.Game.Economy;
@@ -258,6 +259,33 @@ public class ShopMenuTests
         Assert.True(shop.IconShop.AllScrolls_Object[3].Scrolls_Object[1]!.ActiveSelf);
         Assert.False(shop.IconShop.AllScrolls_Object[3].Scrolls_Object[0]!.ActiveSelf);
     }
+
+    [Fact]
+    public void PagingTheIconShopShowsEachPagesOwnCarAndHidesTheShopsOffer()
+    {
+        Catalogue("M0 M10", "M10 M10", "M10 M10", "M10");
+        Record(1, "01");
+        UI_ShopCarsMenu shop = _f.Open();
+        ChangeModelForCarsShop car = Stuntway.Engine.Core.World.FindFirst<ChangeModelForCarsShop>(true)!;
+        SceneObject offer = shop.m_txtName!.Owner.Transform.Parent!.Owner;
+        shop.OpenIconShop();
+        _f.Host.Step();
+        Assert.False(offer.ActiveSelf, "the offer names the car chosen before, not the page's");
+        Assert.False(shop.m_carsButton!.Owner.ActiveInHierarchy);
+
+        shop.IconShop!.Stikers_Toggle!.IsOn = true; // car 1: its second skin is owned
+        _f.Host.Step(2);
+        Assert.Equal((1, 1), (car.CarsGroupNum, car.CarIconNum));
+        shop.IconShop.NextPage(); // the same tab of the next page, car 3: nothing owned, its own base model behind the bars
+        _f.Host.Step(2);
+        Assert.Equal((3, 0), (car.CarsGroupNum, car.CarIconNum));
+        Assert.Equal("0", Record(3));
+
+        shop.CloseIconShop();
+        _f.Host.Step(2);
+        Assert.True(offer.ActiveSelf);
+        Assert.Equal((0, 0), (car.CarsGroupNum, car.CarIconNum));
+    }
 }
 
 public class ShopNavigationTests
@@ -295,5 +323,59 @@ public class ShopNavigationTests
         Assert.Equal(50, Stuntway.Game.Economy.Bank.Gold);
         Assert.True(es.Back());
         Assert.False(UI_ShopCarsMenu.IsOpen);
+    }
+
+    [Fact]
+    public void TooLittleGoldOpensTheWindowOverADimmedShopAndClosingItGivesBuyTheFocusBack()
+    {
+        ShopFixture.Catalogue("M0", "M100");
+        Stuntway.Game.Economy.Bank.SetGold(40);
+        UI_ShopCarsMenu shop = _f.Open();
+        ShopFixture.CarButton(shop, 1).Select();
+        _f.Host.Step();
+        EventSystem es = EventSystem.Current!;
+        Button buy = shop.m_txtBuyCar!.Owner.GetInParents<Button>()!;
+        es.SetSelected(buy.Owner);
+        _f.Host.Step();
+        es.Submit();
+        _f.Host.Step();
+        SceneObject window = shop.m_coinsConfirmWindow!;
+        SceneObject backdrop = window.Get<ModalWindow>()!.Backdrop!;
+        Assert.True(window.ActiveSelf);
+        Assert.True(backdrop.ActiveSelf, "the shop below is dimmed and out of reach");
+        Assert.NotEqual(buy.Owner, es.Selected);
+
+        Assert.True(es.Back());
+        _f.Host.Step();
+        Assert.False(window.ActiveSelf);
+        Assert.False(backdrop.ActiveSelf);
+        Assert.Equal(buy.Owner, es.Selected);
+        Assert.True(UI_ShopCarsMenu.IsOpen, "Escape closed the window, not the shop");
+    }
+
+    [Fact]
+    public void TheOfferPanelHoldsOnlyWhatItShowsStackedUnderTheName()
+    {
+        ShopFixture.Catalogue("M0 M300", "M100");
+        UI_ShopCarsMenu shop = _f.Open();
+        StackShown offer = shop.Owner.GetInChildren<StackShown>()!;
+        RectTransform panel = offer.Owner.Get<RectTransform>()!;
+        Assert.Equal(offer.MinHeight, panel.Size.Y); // the owned car's name alone
+
+        ShopFixture.CarButton(shop, 1).Select();
+        _f.Host.Step();
+        RectTransform carOffer = shop.m_aDSUnlokedCarButton!.Get<RectTransform>()!;
+        Assert.True(carOffer.Owner.ActiveSelf);
+        Assert.Equal(offer.Top, carOffer.Position.Y);
+        Assert.Equal(offer.Top + carOffer.Size.Y + offer.Padding, panel.Size.Y);
+
+        ShopFixture.CarButton(shop, 0).Select();
+        _f.Host.Step();
+        shop.OpenSkinsMask();
+        _f.Host.Step();
+        RectTransform skinOffer = shop.m_aDSUnlokedSkinButton!.Get<RectTransform>()!;
+        Assert.True(skinOffer.Owner.ActiveSelf);
+        Assert.False(carOffer.Owner.ActiveSelf);
+        Assert.Equal(offer.Top, skinOffer.Position.Y); // no gap where the car's offer sat
     }
 }

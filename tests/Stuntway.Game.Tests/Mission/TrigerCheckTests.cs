@@ -56,4 +56,28 @@ public sealed class TrigerCheckTests : IDisposable
         Assert.True(sensor.TrigerActivate);
         Assert.Null(sensor.objectCollider);
     }
+
+    // A removed traffic car kept as "seen" stays in memory with its hierarchy, its own sensors holding more.
+    [Theory]
+    [InlineData(TrigerCheck.Select.AI, "switched off", false)]
+    [InlineData(TrigerCheck.Select.AI, "removed", false)]
+    [InlineData(TrigerCheck.Select.AI, "switched off and removed", false)]
+    [InlineData(TrigerCheck.Select.AI, "sensor switched off", false)]
+    [InlineData(TrigerCheck.Select.Ticket_Booth, "switched off", true)]
+    [InlineData(TrigerCheck.Select.Ticket_Booth, "removed", false)]
+    [InlineData(TrigerCheck.Select.Ticket_Booth, "sensor switched off", false)]
+    public void KeepsNoObjectThatLeftPlayInsideIt(TrigerCheck.Select mode, string how, bool kept)
+    {
+        TrigerCheck sensor = Sensor(mode);
+        SceneObject visitor = Body(Tags.Untagged, Layers.Default, Vector3.Zero);
+        _host.Step(5);
+        Assert.Same(visitor, sensor.objectCollider);
+
+        if (how.StartsWith("switched off")) visitor.SetActive(false);
+        if (how.EndsWith("removed")) World.Destroy(visitor);
+        if (how == "sensor switched off") sensor.Enabled = false;
+        _host.Step(5);
+        if (how != "sensor switched off") Assert.False(sensor.TrigerActivate);
+        Assert.Equal(kept ? visitor : null, sensor.objectCollider);
+    }
 }

@@ -35,4 +35,27 @@ public sealed class JunctionTurnTests : IDisposable
         // Neighbouring junctions do not all start on the same turn.
         if (junctions.Count(c => c.Traficlight.Length > 2) > 1) Assert.Equal([0, 2], firstTurns.Order());
     }
+
+    /// <summary>A car joins a roundabout at the first ring point past its street and leaves it from the last one before
+    /// the street it takes: a way that points back against the ring is a turn no car makes on the road.</summary>
+    [Theory]
+    [MemberData(nameof(Districts))]
+    public void RoundaboutEntriesAndExitsLieAheadAlongTheRing(string district)
+    {
+        DistrictLayout d = DistrictBuilder.Layout(district)!;
+        List<LanePoint> p = d.Lanes.Points;
+        static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });
+        foreach (List<int> ring in d.Lanes.Loops)
+        {
+            var on = ring.ToHashSet();
+            for (int i = 0; i < p.Count; i++)
+                foreach (int n in p[i].Next)
+                {
+                    if (on.Contains(i) && !on.Contains(n))
+                        Assert.True(Vector3.Dot(p[i].Heading, Flat(p[n].Position - p[i].Position)) > 0, $"{district}: exit {i} {p[i].Position} to {n} {p[n].Position} points back");
+                    if (!on.Contains(i) && on.Contains(n))
+                        Assert.True(Vector3.Dot(p[n].Heading, Flat(p[n].Position - p[i].Position)) > 0, $"{district}: entry {i} {p[i].Position} to {n} {p[n].Position} points back");
+                }
+        }
+    }
 }

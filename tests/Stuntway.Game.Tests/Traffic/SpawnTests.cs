@@ -36,7 +36,7 @@ public sealed class SpawnTests : IDisposable
     }
 
     [Fact]
-    public void WithTheDefaultDistancesOnlyHiddenSpawnPointsSpawnAndNeverOnACarStandingThere()
+    public void WithTheDefaultDistancesOnlyHiddenSpawnPointsSpawnAndNeverOnOrJustAheadOfACar()
     {
         RandomSpawn spawner = Street(6);
         var placedAt = new List<float>();
@@ -48,9 +48,15 @@ public sealed class SpawnTests : IDisposable
                 if (!wasActive[slot])
                 {
                     placedAt.Add(car.Transform.Position.X);
+                    // Not onto a car, nor in front of one driving up to the spot: it would be under the falling car.
                     foreach ((int other, SceneObject o) in InPlay(spawner))
                         if (other != slot && wasActive[other])
-                            Assert.True(Vector3.Distance(o.Transform.Position, car.Transform.Position) > 3.5f, "placed onto a car");
+                        {
+                            Vector3 to = o.Transform.Position - car.Transform.Position;
+                            Assert.True(to.Length() > RandomSpawn.SpotClearance - 1, $"placed {to.Length():0.0} m from a car");
+                            // The lane runs along +x.
+                            Assert.False(to.X < 0 && to.X > 1 - RandomSpawn.SpotClearanceBehind && MathF.Abs(to.Z) < 3, $"placed {-to.X:0.0} m ahead of a car driving up");
+                        }
                 }
             for (int i = 0; i < 6; i++) wasActive[i] = spawner.Clone[i].Alive() && spawner.Clone[i]!.ActiveSelf;
         }

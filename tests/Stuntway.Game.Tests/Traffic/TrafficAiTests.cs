@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stuntway.Engine.Core;
+using Stuntway.Engine.Physics;
 using Stuntway.Game.Traffic;
+using Stuntway.Game.Vehicles;
 
 namespace Stuntway.Game.Tests.Traffic;
 
@@ -44,6 +46,39 @@ public sealed class TrafficAiTests : IDisposable
         _f.Host.Step(100);
         Assert.False(ai.Alarm);
         Assert.InRange(Gap(ai, stopped) - 2.15f, 0.3f, ai.StopDistMilt);
+    }
+
+    /// <summary>Up a rise the rays meet the road before the car standing on it; and a bus's or a truck's rays look over
+    /// a saloon's roof line. The car in front is stopped for all the same.</summary>
+    [Theory]
+    [InlineData(TrafficModel.TestCarRed, TrafficModel.TestCarBlue, true)]
+    [InlineData(TrafficModel.LargeTruck, TrafficModel.Limo, true)]
+    [InlineData(TrafficModel.LargeTruck, TrafficModel.Limo, false)]
+    [InlineData(TrafficModel.Bus, TrafficModel.Ute, false)]
+    public void ATrafficCarStopsShortOfAnotherStandingInItsLane(TrafficModel follower, TrafficModel leader, bool upARise)
+    {
+        const float riseFrom = 50, slope = 8 * MathF.PI / 180;
+        if (upARise)
+        {
+            var ramp = new SceneObject("Rise");
+            ramp.Transform.SetPose(new Vector3(0, 40 * MathF.Sin(slope) - 0.5f * MathF.Cos(slope), riseFrom + 40 * MathF.Cos(slope)), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+            ramp.Add<BoxCollider>(b => b.Size = new Vector3(20, 1, 80));
+        }
+        var lane = TrafficFixture.Lane(null, Vector3.Zero, new Vector3(0, 0, 240));
+        float leaderZ = upARise ? riseFrom + 22 : 90, leaderY = upARise ? 22 * MathF.Tan(slope) : 0;
+        foreach (SceneObject w in lane)
+            if (upARise && w.Transform.Position.Z > riseFrom) w.Transform.Position += new Vector3(0, (w.Transform.Position.Z - riseFrom) * MathF.Tan(slope), 0);
+        AITraficCarController front = TrafficFixture.Car(new Vector3(0, leaderY + 0.3f, leaderZ), Vector3.UnitZ, null, leader);
+        if (upARise) front.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
+        AITraficCarController ai = TrafficFixture.Car(Vector3.Zero, Vector3.UnitZ, lane[1].Transform, follower);
+        _f.Host.Step(1);
+        front.Enabled = false; // stands where it is, on its brakes
+        front.carControllerPretty!.Move(0, 0, 1, 1);
+        Assert.True(_f.Host.RunUntil(() => ai.rigid!.Velocity.Z > 6, 500), "never got going");
+        _f.Host.Step(50 * 15);
+        Assert.False(ai.Alarm, $"{follower} ran into the {leader} at {ai.Transform.Position.Z:0.0} (front at {front.Transform.Position.Z:0.0})");
+        float gap = front.Transform.Position.Z - front.HalfLength - (ai.Transform.Position.Z + ai.HalfLength);
+        Assert.InRange(gap, 0.2f, 8f);
     }
 
     [Fact]

@@ -46,16 +46,20 @@ public sealed class TrafficSoakTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(town.Spawner.intclone, r.InPlayAtEnd);
     }
 
-    [Fact]
-    public void HarbourTrafficForTwoMinutesStaysOnTheRoadAndRarelyCrashes()
+    public static TheoryData<string> Districts() => new(Stuntway.Game.City.DistrictBuilder.DistrictNames());
+
+    [Theory]
+    [MemberData(nameof(Districts))]
+    public void DistrictTrafficForTwoMinutesStaysOnTheRoadAndRarelyCrashes(string name)
     {
         Fresh();
-        DistrictTraffic district = DistrictTraffic.Build("harbour", cars: 25)!;
+        DistrictTraffic district = DistrictTraffic.Build(name, cars: 25)!;
         TrafficSoak.OffRoadSeen = car => output.WriteLine($"{car.Name} off the road at {car.Transform.Position}");
         TrafficSoakReport r = TrafficSoak.Run(district, 120);
         output.WriteLine(r.ToString());
         AssertLivingTraffic(r);
-        // Before the spawn volumes reached over a dropping car and the rays saw low cars, this was 10.75.
-        Assert.True(r.TrafficCollisionsPerMinute < 4, r.ToString());
+        // Before the spawn volumes reached over a dropping car and the rays saw low cars, the harbour's was 10.75;
+        // before cars were looked for by where they are and spawn spots kept clear of cars driving up, 1.75.
+        Assert.True(r.TrafficCollisionsPerMinute < 2, r.ToString());
     }
 }

@@ -249,4 +249,24 @@ public sealed class VersusOpponentTests : IDisposable
         Assert.Equal(VersusOutcome.OpponentWon, run.Outcome);
         Assert.Equal(0, VersusRun.Wins());
     }
+
+    [Theory]
+    [InlineData(0.9f, 0.9f, false, 2.6f)]
+    [InlineData(1.3f, 1.2f, false, 3.3f)]
+    [InlineData(0.9f, 0.9f, true, -2.6f)]
+    public void TheStartSlotClearsBothBodiesAndTakesTheOtherSideWhereItsLaneIsNotClearRoad(float player, float opponent, bool laneBlocked, float x)
+    {
+        if (laneBlocked)
+        {
+            var wall = new SceneObject("Shelter");
+            wall.Transform.Position = new Vector3(3, 1, 0);
+            wall.Add<BoxCollider>(b => b.Size = new Vector3(2, 2, 6));
+        }
+        _host.Step();
+        (Vector3 at, Quaternion facing) = VersusCourse.StartSlot(new Vector3(0, 0.2f, 0), Quaternion.Identity, new Vector3(2.6f, 0, 0), player, opponent);
+        Assert.Equal(x, at.X, 2);
+        Assert.Equal(0f, at.Z, 2);
+        Assert.Equal(0.2f, at.Y, 1);
+        Assert.Equal(Quaternion.Identity, facing);
+    }
 }

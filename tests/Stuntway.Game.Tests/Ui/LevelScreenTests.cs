@@ -53,6 +53,35 @@ public class LevelScreenTests
     }
 
     [Fact]
+    public void EveryTextOfTheLevelScreensIsTranslated()
+    {
+        Level();
+        LocalizationContentTests.AssertEveryLocalizerHasAFullRow();
+        Assert.Equal("CRASHED!", Named("FailurePanel").Transform.Find("Card/Title")!.Owner.Get<Text>()!.Content);
+    }
+
+    [Fact]
+    public void ContinueStandsInTheMiddleOfTheFailurePanelUntilNoThanksComesUpBesideIt()
+    {
+        HeadlessHost host = Level();
+        CanvasControl.Instance!.StartGame();
+        Data.GO_ExplodeCar = true;
+        host.Step(2);
+        UiSystem.Layout(1920, 1080);
+        SceneObject noThanks = CanvasControl.Instance._gameOverNoThanks_button!;
+        Assert.False(noThanks.ActiveSelf);
+        float middle = At("FailurePanel").X;
+        Assert.Equal(middle, At("ContinueButton").X, 1);
+
+        RunFixture.RunUntil(host, () => noThanks.ActiveSelf, 200, "no-thanks at 5 s");
+        host.Step();
+        UiSystem.Layout(1920, 1080);
+        UiRect cont = Named("ContinueButton").Get<RectTransform>()!.ScreenBounds, no = noThanks.Get<RectTransform>()!.ScreenBounds;
+        Assert.True(cont.Right < no.X, "side by side, continue first");
+        Assert.Equal(middle, (cont.X + no.Right) / 2, 0);
+    }
+
+    [Fact]
     public void ATapAnywhereOnTheStartPanelStarts()
     {
         HeadlessHost host = Level();

@@ -27,8 +27,16 @@ public sealed partial class LocalizationContentTests : IDisposable
 
     public void Dispose() => LocalizationData.UseForTests(null);
 
-    [GeneratedRegex("""(?:GetText|GetLocalizedTextstring|GetAllTextstring|GetExcelData)\(\s*"((?:[^"\\]|\\.)*)"\s*\)""")]
+    [GeneratedRegex("""(?:GetText|GetTextWith|GetLocalizedTextstring|GetAllTextstring|GetExcelData)\(\s*"((?:[^"\\]|\\.)*)"\s*[,)]""")]
     private static partial Regex TextCall();
+
+    // GetText(flag ? "A" : "B"): both keys.
+    [GeneratedRegex("""(?:GetText|GetTextWith)\(\s*[^;"()]*\?\s*"((?:[^"\\]|\\.)+)"\s*:\s*"((?:[^"\\]|\\.)+)"\s*[,)]""")]
+    private static partial Regex ChoiceCall();
+
+    // A localizer put on a built element: Attach(UiBuild.Label(...), "KEY").
+    [GeneratedRegex("""(?:Attach|AttachCaption|Localized)\((?:[^;]*?)\),\s*"((?:[^"\\]|\\.)+)"\s*\)""")]
+    private static partial Regex AttachedKey();
 
     [GeneratedRegex("""LocalizedTextKey\.([\p{L}_][\p{L}\p{Nd}_]*)""")]
     private static partial Regex EnumUse();
@@ -53,6 +61,8 @@ public sealed partial class LocalizationContentTests : IDisposable
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
             string text = File.ReadAllText(file);
             foreach (Match m in TextCall().Matches(text)) keys.Add(Regex.Unescape(m.Groups[1].Value));
+            foreach (Match m in ChoiceCall().Matches(text)) { keys.Add(Regex.Unescape(m.Groups[1].Value)); keys.Add(Regex.Unescape(m.Groups[2].Value)); }
+            foreach (Match m in AttachedKey().Matches(text)) keys.Add(Regex.Unescape(m.Groups[1].Value));
             foreach (Match m in EnumUse().Matches(text)) keys.Add(m.Groups[1].Value);
         }
         return keys.Select(k => new object[] { k });
@@ -69,11 +79,54 @@ public sealed partial class LocalizationContentTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(row.DataList[i]), $"\"{key}\" has no {(AvailableLanguage)i} text");
     }
 
+    /// <summary>Every localizer among the scene's objects names a row with a text in all twelve languages.</summary>
+    internal static void AssertEveryLocalizerHasAFullRow()
+    {
+        LocalizationData data = LocalizationData.Entity!;
+        var problems = new List<string>();
+        List<TextLocalizer> localizers = Engine.Core.World.FindAll<TextLocalizer>(includeInactive: true);
+        Assert.NotEmpty(localizers);
+        foreach (TextLocalizer t in localizers)
+        {
+            string key = t.EnumId ? t.StringEnum : t.StringKey;
+            if (!t.EnumId && (!t.StringId || key.Length == 0)) continue;
+            ExcelData? row = data.ExcelDataList.FirstOrDefault(r => r.DataList.Count > 0 && r.DataList[0] == key);
+            if (row == null || row.DataList.Count < 13 || row.DataList.Skip(1).Any(string.IsNullOrWhiteSpace))
+                problems.Add($"{t.Owner.Name}: \"{key}\"");
+        }
+        Assert.True(problems.Count == 0, "no full row for " + string.Join(", ", problems.Distinct()));
+    }
+
     [Fact]
     public void EveryModeGroupTitleHasAFullRow()
     {
         foreach (LM_ModeLevelGroups.GroupsClass mode in LevelManager_Functions.LevelManager_ModeLevelGroupsFind(null)!.ModeObject_)
             KeyHasAFullRow(mode.ButtonDescription);
+    }
+
+    [Fact]
+    public void EveryRebindableActionHasAFullRow()
+    {
+        foreach (RebindAction action in Rebinding.Actions) KeyHasAFullRow(action.TextKey);
+    }
+
+    [Fact]
+    public void EveryQualityPresetNameHasAFullRow()
+    {
+        foreach (string name in DesktopOptions.QualityNames) KeyHasAFullRow("QUALITY_" + name);
+    }
+
+    [Theory]
+    [InlineData("BIND_ALSO", 2)]
+    [InlineData("NEXT_CAR_PROGRESS", 2)]
+    [InlineData("LOOT_YOU_WON", 2)]
+    [InlineData("SKIN_NUMBER", 1)]
+    public void EveryTranslationOfATextWithValuesKeepsEveryMark(string key, int marks)
+    {
+        List<string> row = _data.GetAllTextstring(key)!;
+        for (int language = 1; language < 13; language++)
+            for (int m = 0; m < marks; m++)
+                Assert.True(row[language].Contains("{" + m + "}"), $"{(AvailableLanguage)language} \"{row[language]}\" lacks {{{m}}}");
     }
 
     [Fact]

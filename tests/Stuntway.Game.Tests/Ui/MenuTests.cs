@@ -63,6 +63,39 @@ public class MenuTests
     }
 
     [Fact]
+    public void EveryTextOfTheMenuAndTheGarageIsTranslatedAndFollowsALanguageChosenInTheSettings()
+    {
+        Prefs.SetInt("OptionsMenuSelect_Control", 2);
+        MainMenuScene.Parts p = Menu();
+        World.FindAll<Button>().Single(b => b.Owner.Name == "CarShop").Click();
+        Host.Step(2);
+        LocalizationContentTests.AssertEveryLocalizerHasAFullRow();
+        Stuntway.Game.Garage.UI_ShopCarsMenu.Close();
+        Host.Step();
+        try
+        {
+            p.Settings.UIOpen();
+            Host.Step();
+            LanguageList.Choose(AvailableLanguage.Russian, p.SettingButton);
+            Host.Step(2);
+            Transform page = p.OptionPages.Pages[2]!.Transform;
+            Text Shown(string path) => page.Find(path)!.Owner.Get<Text>()!;
+            Assert.Equal("КОМПЬЮТЕР", p.OptionPages.PageTitle!.Content);
+            Assert.Equal("РАЗМЕР ОКНА", Shown("WindowSize/Caption").Content);
+            Assert.Equal("КЛАВИШИ И ГЕЙМПАД", Shown("Controls/Open/Text").Content);
+            Assert.Equal(DesktopOptions.VSync ? "ВКЛ" : "ВЫКЛ", Shown("VSync/Value/Text").Content);
+            p.OptionPages.Next();
+            Host.Step();
+            Assert.Equal("ПОМОЩНИКИ", p.OptionPages.PageTitle.Content);
+            Assert.Equal("ПРИЗРАК РЕКОРДА", p.OptionPages.Pages[3]!.Transform.Find("Ghost/Caption")!.Owner.Get<Text>()!.Content);
+        }
+        finally
+        {
+            LocalizationData.UseForTests(null);
+        }
+    }
+
+    [Fact]
     public void TwentyLevelsMakeTwoPagesOfTenWithOnlyTheFirstOpen()
     {
         MainMenuScene.Parts p = Menu();

@@ -73,7 +73,7 @@ public sealed class RebindingTests : IDisposable
         AxisBinding throttle = r.Working.FindAxis("Throttle")!;
         Assert.Equal(GamepadAxis.RightY, throttle.GamepadAxis);
         Assert.True(throttle.Invert, "pushed the negative way for a positive side");
-        Assert.Equal("RightY-", r.PadText(Action("THROTTLE")));
+        Assert.Equal("RS Up", r.PadText(Action("THROTTLE")));
     }
 
     [Fact]
