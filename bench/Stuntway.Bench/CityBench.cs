@@ -66,9 +66,20 @@ public sealed class CityBench : IBenchSuite
         report($"city.{district}.step_25_cars_p95", times[(int)(steps * 0.95)], "ms");
         report($"city.{district}.cars_driving", pilots.Count(p => p.Status == AutopilotStatus.Driving && p.Car!.SpeedKmh > 10 && p.Car.Wheels.All(w => w.IsGrounded)), "count");
         report($"city.{district}.cars_below_the_streets", pilots.Count(p => p.Car!.Transform.Position.Y < -2f), "count");
+
+        // A hundred cars, to see the step grow with them.
+        World.Reset();
+        times = DriveScene(district, 150, steps, out pilots, ManyCars);
+        Array.Sort(times);
+        report($"city.{district}.step_{ManyCars}_cars_mean", times.Average(), "ms");
+        report($"city.{district}.step_{ManyCars}_cars_median", times[steps / 2], "ms");
+        report($"city.{district}.step_{ManyCars}_cars_p95", times[(int)(steps * 0.95)], "ms");
+        report($"city.{district}.cars_driving_of_{ManyCars}", pilots.Count(p => p.Status == AutopilotStatus.Driving && p.Car!.SpeedKmh > 10 && p.Car.Wheels.All(w => w.IsGrounded)), "count");
     }
 
-    static double[] DriveScene(string district, int settle, int steps, out List<LevelAutopilot> pilots)
+    const int ManyCars = 100;
+
+    static double[] DriveScene(string district, int settle, int steps, out List<LevelAutopilot> pilots, int cars = Cars)
     {
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
         DistrictLayout layout = DistrictBuilder.Layout(district)!;
@@ -77,10 +88,13 @@ public sealed class CityBench : IBenchSuite
         // edge of the district or into a parking lot, so all of it is still on the streets when timed.
         LaneNetwork net = layout.Lanes;
         var starts = net.Points.Select((p, i) => (p, i)).Where(x => x.p.Kind == LanePointKind.Spawn && x.p.Position.Y < 0.5f && Stays(net, x.i, 12)).Select(x => x.i).ToList();
+        // More cars than spawn points start on ordinary lane waypoints as well, spread along the lanes.
+        if (starts.Count < cars)
+            starts = net.Points.Select((p, i) => (p, i)).Where(x => x.p.Kind is LanePointKind.Spawn or LanePointKind.Lane && x.p.Position.Y < 0.5f && Stays(net, x.i, 12)).Select(x => x.i).ToList();
         pilots = new List<LevelAutopilot>();
-        for (int k = 0; k < Cars && k < starts.Count; k++)
+        for (int k = 0; k < cars && k < starts.Count; k++)
         {
-            int at = starts[k * starts.Count / Cars];
+            int at = starts[k * starts.Count / cars];
             var course = new SceneObject("BenchCourse" + k).Add<LevelCourse>();
             for (int n = 0; n < RouteLength; n++)
             {
