@@ -1,5 +1,6 @@
 using Stuntway.Engine.Core;
 using Stuntway.Game.Content;
+using Stuntway.Game.Tests.Core;
 
 namespace Stuntway.Game.Tests.Content;
 
@@ -41,9 +42,8 @@ public sealed class LevelContentTests : IDisposable
 /// </summary>
 public sealed class SeasonCourseTests : IDisposable
 {
-    // The game's statics are reset with the world, so a course that ends the game (a walker knocked down)
-    // does not leave the next case's car without drive.
-    public SeasonCourseTests() => StaticState.Include(typeof(GameSetup).Assembly);
+    // The game's statics from a clean start each case: a pedestrian hit leaves the game over for the next course.
+    public SeasonCourseTests() => TestState.Fresh();
 
     public void Dispose() => World.Reset();
 
