@@ -8,7 +8,8 @@ namespace Stuntway.Bench;
 
 /// <summary>
 /// The busiest level (25 traffic cars, 25 pedestrians, trains, lights): a fixed step of simulation,
-/// allocations per frame in steady state, the ten-minute soak, and its drawing at 1280×720.
+/// allocations per frame in steady state, the ten-minute soak, and the drawing of the busiest level as
+/// played at 1280×720.
 /// </summary>
 public sealed class CityLifeBench : IBenchSuite
 {
@@ -66,6 +67,7 @@ public sealed class CityLifeBench : IBenchSuite
         World.Reset();
         PhysicsSettings.ResetLayerCollisions();
 
-        RenderBench.Measure(CityLifeSoak.BusiestLevel, report);
+        // Drawn as played: booted, the start tapped, the autopilot driving.
+        RenderBench.Measure(LevelRenderBench.BusiestLevel, report);
     }
 }

@@ -21,7 +21,7 @@ namespace Stuntway.Desktop;
 /// picture. Honours the target frame rate and vertical sync, pauses the game while the window is
 /// out of focus after having had it, and quits on close.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed partial class DesktopHost
 {
     readonly Options _options;
     Renderer? _renderer;
@@ -110,6 +110,7 @@ internal sealed class DesktopHost
             _ui = new Stuntway.Desktop.UI.UiRenderer();
             _font = TextFont.Load();
             Log.Info($"scene {scene}; shadows {QualitySettings.Shadows} ({QualitySettings.ShadowResolution}, {QualitySettings.ShadowCascades} cascades, {QualitySettings.ShadowDistance:0} m), anti-aliasing {(_renderer.SmoothEdges ? "on" : "off")}");
+            if (_options.Bench && IsLevelBench(scene)) return RunLevelBench(scene);
             Scenes.LoadImmediately(scene);
             if (_options.Bench && scene.StartsWith(MainMenuScene.SceneName, StringComparison.Ordinal)) return RunSceneBench(scene);
             (code, reason) = _options.Bench ? (RunBench(), "the benchmark finished") : RunLoop();

@@ -4,6 +4,8 @@ using Stuntway.Engine.Core;
 using Stuntway.Engine.Data;
 using Stuntway.Engine.Rendering;
 using Stuntway.Game.Economy;
+using Stuntway.Game.Mission;
+using Stuntway.Game.Vehicles;
 using EngineInput = Stuntway.Engine.Input.InputSystem;
 using Key = Stuntway.Engine.Input.Key;
 using MouseButton = Stuntway.Engine.Input.MouseButton;
@@ -68,7 +70,8 @@ public sealed class FreeCamera : Component
 
 /// <summary>
 /// The developer tools, on in any scene with --dev: F1 switches to a free-flying camera and back,
-/// [ and ] slow down and speed up game time (\ puts it back), F2 adds experience and F4 adds gold.
+/// [ and ] slow down and speed up game time (\ puts it back), F2 adds experience, F4 adds gold and
+/// F8 lets the level autopilot drive the player's car and hands it back.
 /// </summary>
 public sealed class DevTools : Component
 {
@@ -97,6 +100,30 @@ public sealed class DevTools : Component
         if (EngineInput.KeyPressed(Key.Backslash)) SetScale(3);
         if (EngineInput.KeyPressed(Key.F2)) AddExperience();
         if (EngineInput.KeyPressed(Key.F4)) Bank.AddGold(GoldStep);
+        if (EngineInput.KeyPressed(Key.F8)) ToggleAutopilot();
+    }
+
+    /// <summary>The autopilot drives the level's route from its start, as --check-levels does, through the real run:
+    /// the clock, the checkpoints, the ghost and the finish screen all see it as the player.</summary>
+    public static LevelAutopilot? ToggleAutopilot()
+    {
+        LevelCourse? course = World.FindFirst<LevelCourse>(true);
+        if (course == null || SkillMissionController.Instance?.PlayerCar?.Get<AxisCarController>() is not { } car)
+        {
+            Log.Info("dev: no level run here for the autopilot");
+            return null;
+        }
+        if (car.Get<LevelAutopilot>() is { } driving)
+        {
+            World.DestroyNow(driving);
+            car.isAI = false;
+            car.SetAiInput(default);
+            Log.Info("dev: autopilot off");
+            return null;
+        }
+        car.isAI = true;
+        Log.Info("dev: autopilot on");
+        return car.Owner.Add<LevelAutopilot>(a => { a.Course = course; a.Car = car; });
     }
 
     void SetScale(int index)

@@ -5,6 +5,7 @@ using Stuntway.Engine.Vehicles;
 using Stuntway.Game.City;
 using Stuntway.Game.Core;
 using Stuntway.Game.Mission;
+using Stuntway.Game.Traffic;
 using Stuntway.Game.Vehicles;
 
 namespace Stuntway.Game.Content;
@@ -66,13 +67,39 @@ public sealed class LevelAutopilot : Component
         float steer = Math.Clamp(angle / 25f, -1f, 1f);
 
         float wanted = WantedSpeed(pos, flatForward) / 3.6f;
-        bool waiting = CrossingClosedAhead(pos, flatForward) || WalkerAhead(pos, flatForward, MathF.Max(0, speed));
+        bool train = CrossingClosedAhead(pos, flatForward), walker = !train && WalkerAhead(pos, flatForward, MathF.Max(0, speed));
+        bool waiting = train || walker;
+        // Traffic in the car's way is followed, and waited behind when it stands.
+        float behind = TrafficAllowed(pos, flatForward, MathF.Max(0, speed));
+        if (behind < 0.5f) waiting = true;
+        wanted = MathF.Min(wanted, behind);
         if (waiting) wanted = 0;
+        // Walkers crossing without a gap are passed at a crawl, as a driver edges through: they stop for the car, and
+        // below the knock-over speed none is hurt. One right in the car's path holds it.
+        _walkerWait = walker && speed < 1f ? _walkerWait + Time.FixedStep : walker ? _walkerWait : 0;
+        CharacterRandomTexture? inFront = walker && _walkerWait > WalkerPatience ? WalkerInPath(pos, flatForward) : null;
+        bool creeping = walker && behind >= 0.5f && _walkerWait > WalkerPatience && speed < CreepSpeed + 0.5f && inFront == null;
+        // A walker standing at the nose because it waits for the car, as the car waits for it: the car backs off a
+        // little so it can go.
+        _blockedFor = inFront != null && inFront.Owner.Tag == AITraficCarController.StopColliderTag && MathF.Abs(speed) < 0.3f ? _blockedFor + Time.FixedStep : 0;
+        if (_blockedFor > BlockedSeconds) { _backingOff = BackOffSeconds; _blockedFor = 0; }
         var input = new VehicleInput { Steer = steer };
-        if (speed < wanted) input.Throttle = Math.Clamp((wanted - speed) * 0.6f + 0.3f, 0, 1);
+        if (_backingOff > 0)
+        {
+            _backingOff -= Time.FixedStep;
+            // At a stand the brake pedal reverses.
+            if (speed > -CreepSpeed) input.Brake = 0.3f;
+            input.Steer = 0;
+        }
+        else if (creeping)
+        {
+            if (speed < CreepSpeed) input.Throttle = 0.25f;
+            else if (speed > CreepSpeed + 0.1f) input.Brake = 0.5f;
+        }
+        else if (speed < wanted) input.Throttle = Math.Clamp((wanted - speed) * 0.6f + 0.3f, 0, 1);
         else if (speed > wanted + 1.5f && speed > 2f) input.Brake = Math.Clamp((speed - wanted) * 0.25f, 0, 1);
         // Left to itself the car creeps on at walking pace: the handbrake holds it while it waits.
-        if (waiting && speed < 2f) input.Handbrake = 1;
+        if (waiting && !creeping && _backingOff <= 0 && speed < 2f) input.Handbrake = 1;
         Apply(input);
 
         // Waiting for a train is not being stuck.
@@ -189,9 +216,112 @@ public sealed class LevelAutopilot : Component
             to.Y = 0;
             float along = Vector3.Dot(to, ahead);
             if (along < 1f || along > reach) continue;
-            if ((to - ahead * along).Length() < 2.6f) return true;
+            if (InTheWay(to, ahead, WalkerStep(w, along, speed), 2.6f)) return true;
         }
         return false;
+    }
+
+    /// <summary>Seconds of waiting for walkers before the car edges through them, and m/s it edges at (under <see cref="Trigger_Ped.MinHitSpeed"/>).</summary>
+    const float WalkerPatience = 2.5f, CreepSpeed = 0.6f;
+
+    /// <summary>Seconds held by a walker that waits for the car before the car backs off, and how long it backs.</summary>
+    const float BlockedSeconds = 3f, BackOffSeconds = 1.5f;
+
+    float _walkerWait, _blockedFor, _backingOff;
+
+    /// <summary>A walker in front of the car: one standing a few metres ahead of the nose, or any right at it. One crossing
+    /// further out is out of the way by the time the crawling car gets there, and one beside the car, waiting for it, is
+    /// passed.</summary>
+    CharacterRandomTexture? WalkerInPath(Vector3 pos, Vector3 flatForward)
+    {
+        if (_walkers == null || flatForward.LengthSquared() < 1e-6f) return null;
+        Vector3 ahead = Vector3.Normalize(flatForward), right = new(ahead.Z, 0, -ahead.X);
+        foreach (CharacterRandomTexture w in _walkers)
+        {
+            if (!w.Alive() || !w.Owner.ActiveInHierarchy || w.Destroy_ped) continue;
+            Vector3 to = w.Transform.Position - pos;
+            if (MathF.Abs(to.Y) > 3f) continue;
+            float along = Vector3.Dot(to, ahead) - CarHalfLength;
+            if (along < -0.5f || along > 6f || MathF.Abs(Vector3.Dot(to, right)) > CarHalfWidth + 0.2f) continue;
+            if (along < 1.5f || (w.Get<PedestrianCityMoveRaycast>()?.speed ?? 0) <= 0) return w;
+        }
+        return null;
+    }
+
+    /// <summary>Where a walker gets to (flat) by the time the car has come level with it, and a little after: one crossing the street is seen before it steps in front.</summary>
+    static Vector3 WalkerStep(CharacterRandomTexture w, float along, float speed)
+    {
+        float pace = w.Get<PedestrianCityMoveRaycast>()?.speed ?? 0;
+        Vector3 heading = w.Transform.Forward with { Y = 0 };
+        if (pace <= 0 || heading.LengthSquared() < 1e-6f) return Vector3.Zero;
+        return Vector3.Normalize(heading) * pace * MathF.Min(3f, along / MathF.Max(speed, 3f) + 0.6f);
+    }
+
+    /// <summary>True when something at flat offset <paramref name="to"/>, moving by <paramref name="step"/>, is or comes within
+    /// <paramref name="reach"/> of the line straight ahead, or crosses it on the way.</summary>
+    static bool InTheWay(Vector3 to, Vector3 ahead, Vector3 step, float reach)
+    {
+        Vector3 right = new(ahead.Z, 0, -ahead.X);
+        float now = Vector3.Dot(to, right), then = now + Vector3.Dot(step, right);
+        return MathF.Abs(now) < reach || MathF.Abs(then) < reach || MathF.Sign(now) != MathF.Sign(then);
+    }
+
+    /// <summary>Half the player car's width and length, for the room it needs behind traffic.</summary>
+    const float CarHalfWidth = 1.05f, CarHalfLength = 2.3f;
+
+    AITraficCarController[]? _traffic;
+    float _trafficFound = -1;
+    readonly Dictionary<AITraficCarController, Vector2> _trafficSizes = new();
+
+    /// <summary>
+    /// m/s the car may drive at to stop a few metres behind the traffic car ahead in its way: one going its way or
+    /// standing. Oncoming cars are left to their own brakes. Without one, no limit.
+    /// </summary>
+    float TrafficAllowed(Vector3 pos, Vector3 flatForward, float speed)
+    {
+        if (flatForward.LengthSquared() < 1e-6f) return float.MaxValue;
+        if (_traffic == null || Seconds - _trafficFound > 1f)
+        {
+            _traffic = World.FindAll<AITraficCarController>().ToArray();
+            _trafficFound = Seconds;
+        }
+        Vector3 ahead = Vector3.Normalize(flatForward), right = new(ahead.Z, 0, -ahead.X);
+        float reach = speed * speed / (2 * 5f) + 12f, allowed = float.MaxValue;
+        foreach (AITraficCarController t in _traffic)
+        {
+            if (!t.Alive() || !t.Owner.ActiveInHierarchy || t.rigid == null) continue;
+            RigidBody other = t.rigid;
+            Vector3 to = other.Position - pos;
+            if (MathF.Abs(to.Y) > 3f) continue;
+            to.Y = 0;
+            Vector3 velocity = other.Velocity with { Y = 0 };
+            float going = Vector3.Dot(velocity, ahead);
+            if (going < -1f) continue;
+            Vector2 half = HalfSize(t);
+            Vector3 f = Vector3.Transform(Vector3.UnitZ, other.Rotation) with { Y = 0 };
+            f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : ahead;
+            Vector3 r = new(f.Z, 0, -f.X);
+            float extentAlong = MathF.Abs(Vector3.Dot(f, ahead)) * half.Y + MathF.Abs(Vector3.Dot(r, ahead)) * half.X;
+            float extentAcross = MathF.Abs(Vector3.Dot(f, right)) * half.Y + MathF.Abs(Vector3.Dot(r, right)) * half.X;
+            float gap = Vector3.Dot(to, ahead) - extentAlong - CarHalfLength;
+            if (gap < -1f || gap > reach) continue;
+            Vector3 step = velocity * MathF.Min(2f, MathF.Max(0, gap) / MathF.Max(speed, 3f));
+            if (!InTheWay(to, ahead, step, extentAcross + CarHalfWidth + 0.3f)) continue;
+            float follow = MathF.Max(0, going);
+            allowed = MathF.Min(allowed, MathF.Sqrt(follow * follow + 2 * 5f * MathF.Max(0, gap - 3f)));
+        }
+        return allowed;
+    }
+
+    /// <summary>Half the width and length of a traffic car's body.</summary>
+    Vector2 HalfSize(AITraficCarController t)
+    {
+        if (_trafficSizes.TryGetValue(t, out Vector2 half)) return half;
+        half = new Vector2(1f, 2.3f);
+        foreach (BoxCollider box in t.rigid!.Owner.GetAllInChildren<BoxCollider>(true))
+            if (!box.IsTrigger && box.Size.Z / 2 > half.Y - 0.01f) half = new Vector2(box.Size.X / 2, box.Size.Z / 2);
+        _trafficSizes[t] = half;
+        return half;
     }
 
     float WantedSpeed(Vector3 pos, Vector3 flatForward)
@@ -289,9 +419,12 @@ public sealed class LevelAutopilot : Component
     }
 
     /// <summary>Runs a level headless with the autopilot until it finishes or fails.</summary>
-    public static LevelAutopilot Run(string sceneName, LevelFile level, string? variant)
+    /// <param name="seed">When given, the city's random traffic and walkers are drawn from it (after the
+    /// host's fresh world has drawn its own from the clock), so a test meets the same city every time.</param>
+    public static LevelAutopilot Run(string sceneName, LevelFile level, string? variant, int? seed = null)
     {
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        if (seed is { } s) Rand.Seed(s);
         World.BeginBuild();
         LevelCourse course;
         try { course = LevelLoader.Build(sceneName, level, variant); }

@@ -82,6 +82,8 @@ public class UI_LevelInfoMenu : Component
     public Sprite? CratesNoDone, CratesDone, ComleteNoDone, ComleteDone;
     public Image? Comlete_Level_Image, Comlete_Time_Image, Comlete_Crates_Image, Comlete_Crates;
     public List<Image?> CratesPanel = [null, null, null, null];
+    /// <summary>The crates row's caption, and the one shown instead on a level without crates.</summary>
+    public Text? CratesCaption, NoCratesCaption;
     /// <summary>The best medal won here, and the three medal times.</summary>
     public Image? Medal_Image;
     public Text? MedalTimes_text, MedalName_text;
@@ -108,10 +110,18 @@ public class UI_LevelInfoMenu : Component
         int level = LevelManager_Data.MissionLoadLevelNum, group = LevelManager_Data.MissionLoadGroupsNum;
         if (LevelNum_text != null) LevelNum_text.Content = "Level " + level;
         GoalNum = 0;
-        if (!string.IsNullOrEmpty(LevelManager_Data.Argument)) EnabledLootBoxIcon(LevelGoals.CratesOf(LevelManager_Data.Argument));
-        else
-            foreach (Image? slot in CratesPanel) slot?.Owner.SetActive(false);
         float t = LevelManager_Functions.GetMissionData_forPrefs(group, level);
+        int crateCount = LevelGoals.CratesOf(LevelManager_Data.Argument);
+        CratesCaption?.Owner.SetActive(crateCount > 0);
+        NoCratesCaption?.Owner.SetActive(crateCount == 0);
+        if (crateCount > 0) EnabledLootBoxIcon(crateCount);
+        else
+        {
+            // No crates to find: that goal is met by finishing, as the season's count has it.
+            foreach (Image? slot in CratesPanel) slot?.Owner.SetActive(false);
+            Mark(Comlete_Crates_Image, t > 0 ? ComleteDone : ComleteNoDone, t > 0);
+            if (t > 0) GoalNum++;
+        }
         int target = LevelGoals.TargetOf(LevelManager_Data.Argument_2);
         if (BestTimeData_text != null) BestTimeData_text.Content = Data.floatTimeToString(t, false);
         if (Finish_In_Data_text != null) Finish_In_Data_text.Content = Data.floatTimeToString(target, false);

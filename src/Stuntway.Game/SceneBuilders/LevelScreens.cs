@@ -24,6 +24,8 @@ namespace Stuntway.Game.SceneBuilders;
 internal static class LevelScreens
 {
     static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
+    // Cards are solid: the car and the road showed through them as smudges.
+    static readonly Color Card = UiTheme.Panel with { A = 1 };
     static readonly Color Clear = new(0, 0, 0, 0);
 
     internal sealed record Built(CanvasControl Canvas, PauseMenu Pause, GameUiController Hud, SceneObject FinishScreen, SceneObject Failure, TouchControls Touch);
@@ -132,8 +134,10 @@ internal static class LevelScreens
             .Text(percent, () => "");
 
         // The split against the best run, a while after each checkpoint: green ahead, red behind.
-        Text split = UiBuild.Label(d, "Split", "", Anchor.Top, new Vector2(400, 70), new Vector2(0, 265), 56);
+        Text split = UiBuild.Label(d, "Split", "", Anchor.Top, new Vector2(400, 80), new Vector2(0, 265), 64);
         split.ShadowColor = UiTheme.Shadow;
+        // Red and green alone read poorly over dark asphalt: an outline like the checkpoint pop-up's.
+        split.OutlineColor = new Color(0.02f, 0.02f, 0.04f, 0.85f);
         bind.Text(split, () => GhostRace.Current is { SplitShowing: true, LastSplit: float s } ? SplitTimes.Format(s) : "")
             .Color(split, () => (GhostRace.Current?.LastSplit ?? 0) < 0 ? UiTheme.Positive : UiTheme.Danger);
         return (driving, hud, statusBar, pause);
@@ -202,7 +206,7 @@ internal static class LevelScreens
         Button tap = panel.Add<Button>();
         tap.Navigable = false;
         tap.OnClick.Add(start);
-        Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(760, 360), new Vector2(0, 40));
+        Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(760, 360), new Vector2(0, 40), Card);
         card.HitTarget = false;
         Text title = UiBuild.Label(card.Owner.Transform, "Level", "LEVEL 1", Anchor.Top, new Vector2(700, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Gold);
         Text hint = TextLocalizer.Attach(UiBuild.Label(card.Owner.Transform, "Hint", "TAP TO START", Anchor.Center, new Vector2(700, 80), new Vector2(0, 30), 52), "HINT_TAP_TO_START");
@@ -220,7 +224,7 @@ internal static class LevelScreens
         SceneObject panel = rect.Owner;
         panel.Add<Image>(i => i.Color = Dim);
         panel.Add<UI_FailedScreen>();
-        Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(820, 600));
+        Image card = UiBuild.Panel(panel.Transform, "Card", Anchor.Center, new Vector2(820, 600), default, Card);
         Transform c = card.Owner.Transform;
         TextLocalizer.Attach(UiBuild.Label(c, "Title", "CRASHED!", Anchor.Top, new Vector2(760, 110), new Vector2(0, 30), UiTheme.TitleSize, color: UiTheme.Danger), "CRASHED");
         Image ring = UiBuild.Image(c, "Countdown", UiSprites.Round, Anchor.Center, new Vector2(170, 170), new Vector2(0, -40), UiTheme.PanelLight);
@@ -249,7 +253,7 @@ internal static class LevelScreens
         confetti.Add<RectTransform>().Stretch();
         confetti.Add<UiConfetti>();
 
-        Image card = UiBuild.Panel(s, "Card", Anchor.Center, new Vector2(1100, 860));
+        Image card = UiBuild.Panel(s, "Card", Anchor.Center, new Vector2(1100, 860), default, Card);
         Transform c = card.Owner.Transform;
         Text title = UiBuild.Label(c, "Title", "LEVEL 1", Anchor.Top, new Vector2(1000, 100), new Vector2(0, 35), UiTheme.TitleSize, color: UiTheme.Gold);
         TextLocalizer.Attach(UiBuild.Label(c, "Complete", "COMPLETE!", Anchor.Top, new Vector2(1000, 70), new Vector2(0, 130), 48), "LEVEL_COMPLETE");
@@ -276,9 +280,12 @@ internal static class LevelScreens
 
         RectTransform buttons = UiBuild.Element(c, "ExitButton", Anchor.Bottom, new Vector2(1000, 130), new Vector2(0, -35));
         Button x1 = UiBuild.Button(buttons.Owner.Transform, "GetX1", "", Anchor.Center, new Vector2(380, 120), new Vector2(-230, 0), null, UiTheme.Secondary);
-        Text x1Text = UiBuild.Caption(x1.Owner.Transform, "$0  NEXT");
+        Text x1Text = UiBuild.Caption(x1.Owner.Transform, "$0");
         Button x2 = UiBuild.Button(buttons.Owner.Transform, "GetX2", "", Anchor.Center, new Vector2(380, 120), new Vector2(230, 0), null, UiTheme.Positive);
-        Text x2Text = UiBuild.Caption(x2.Owner.Transform, "$0  x2");
+        // The doubled reward is an advert's, marked as the other rewarded buttons are.
+        UiBuild.Image(x2.Owner.Transform, "Advert", UiSprites.Advert, Anchor.Left, new Vector2(60, 60), new Vector2(18, 0));
+        Text x2Text = UiBuild.Caption(x2.Owner.Transform, "x2  $0");
+        x2Text.Owner.Get<RectTransform>()!.Stretch(84, 16, 16, 16); // clear of the advert mark
 
         MissionFinishRevenue revenue = screen.Add<MissionFinishRevenue>(r =>
         {
@@ -298,14 +305,17 @@ internal static class LevelScreens
         x2.OnClick.Add(bank.OnClickGetX2);
 
         var timeText = new CachedTime(TextLocalizerFunctions.GetText("FINISH_TIME") + " ");
+        // Each button says what it does, not only how much.
+        var collect = new Prefixed(TextLocalizerFunctions.GetText("COLLECT") + "  ");
+        var doubled = new Prefixed("x2  ");
         bind.Text(title, () => revenue.m_levelNumText)
             .Text(newCar, () => revenue.m_unlokedNewText)
             .Fill(barFill, () => revenue.m_progresBarFillAmountImage.FillAmount)
             .Text(levelProfit, () => bank.m_txtLevelProfit)
             .Text(rowProfit, () => bank.m_txtSessionProfit)
             .Text(total, () => bank.m_txtTotalProfit)
-            .Text(x1Text, () => bank.m_txtGetX1)
-            .Text(x2Text, () => bank.m_txtGetX2)
+            .Text(x1Text, collect.With(() => bank.m_txtGetX1))
+            .Text(x2Text, doubled.With(() => bank.m_txtGetX2))
             .Text(time, () => timeText.Of(SkillMissionController.Instance?.RunTime ?? 0));
         best.Owner.Add<ShowWhile>(w => w.Condition = () => SkillMissionController.Instance?.NewBestTime ?? false);
 
@@ -324,15 +334,24 @@ internal static class LevelScreens
         SceneObject toggle = toggleRect.Owner;
         RectTransform panelRect = UiBuild.Fill(toggle.Transform, "PausePanel");
         panelRect.Owner.Add<Image>(i => i.Color = Dim);
-        Image card = UiBuild.Panel(panelRect.Owner.Transform, "Card", Anchor.Center, new Vector2(760, 820));
+        Image card = UiBuild.Panel(panelRect.Owner.Transform, "Card", Anchor.Center, new Vector2(760, 880), default, Card);
         Transform c = card.Owner.Transform;
-        TextLocalizer.Attach(UiBuild.Label(c, "Title", "PAUSED", Anchor.Top, new Vector2(700, 110), new Vector2(0, 30), UiTheme.TitleSize), "PAUSED");
+        TextLocalizer.Attach(UiBuild.Label(c, "Title", "PAUSED", Anchor.Top, new Vector2(700, 110), new Vector2(0, 20), UiTheme.TitleSize), "PAUSED");
+        // Which level this is and how far it was driven: the HUD is hidden while paused.
+        Text levelLine = UiBuild.Label(c, "PauseLevel", "", Anchor.TopLeft, new Vector2(300, 44), new Vector2(120, 132), 32, TextAlign.Left, UiTheme.Gold);
+        Text passedLine = UiBuild.Label(c, "PausePassed", "", Anchor.TopRight, new Vector2(300, 44), new Vector2(-120, 132), 32, TextAlign.Right, UiTheme.TextMuted);
+        panelRect.Owner.Add<UI_LevelInfoMenuPause>(i =>
+        {
+            i.LevelNum_text = levelLine;
+            i.Passed_text = passedLine;
+            i.Progress = () => SkillMissionController.StatusBar_fillAmount;
+        });
 
         PauseMenu? pause = null;
-        Button resume = TextLocalizer.AttachCaption(UiBuild.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(520, 100), new Vector2(0, 160), () => pause?.TogglePause(), UiTheme.Positive), "RESUME");
-        TextLocalizer.AttachCaption(UiBuild.Button(c, "Restart", "RESTART LEVEL", Anchor.Top, new Vector2(520, 100), new Vector2(0, 275), () => { pause?.MenuOff(); loader._Restart_loadedLevel(); }), "RESTART_LEVEL");
-        TextLocalizer.AttachCaption(UiBuild.Button(c, "RestartCheckPoint", "LAST CHECKPOINT", Anchor.Top, new Vector2(520, 100), new Vector2(0, 390), () => { pause?.MenuOff(); loader._Restart_for_CheckPoint(); }), "LAST_CHECKPOINT");
-        TextLocalizer.AttachCaption(UiBuild.Button(c, "MainMenu", "MAIN MENU", Anchor.Top, new Vector2(520, 100), new Vector2(0, 505), () => { pause?.MenuOff(); loader._1_LoadMainMenu(); }, UiTheme.Secondary), "GO_TO_MAІN_MENU");
+        Button resume = TextLocalizer.AttachCaption(UiBuild.Button(c, "Resume", "RESUME", Anchor.Top, new Vector2(520, 100), new Vector2(0, 200), () => pause?.TogglePause(), UiTheme.Positive), "RESUME");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "Restart", "RESTART LEVEL", Anchor.Top, new Vector2(520, 100), new Vector2(0, 315), () => { pause?.MenuOff(); loader._Restart_loadedLevel(); }), "RESTART_LEVEL");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "RestartCheckPoint", "LAST CHECKPOINT", Anchor.Top, new Vector2(520, 100), new Vector2(0, 430), () => { pause?.MenuOff(); loader._Restart_for_CheckPoint(); }), "LAST_CHECKPOINT");
+        TextLocalizer.AttachCaption(UiBuild.Button(c, "MainMenu", "MAIN MENU", Anchor.Top, new Vector2(520, 100), new Vector2(0, 545), () => { pause?.MenuOff(); loader._1_LoadMainMenu(); }, UiTheme.Secondary), "GO_TO_MAІN_MENU");
 
         // The settings row: the two volumes, kept in the store so closing the menu brings them in at once.
         RectTransform settings = UiBuild.Element(c, "SettingsButton", Anchor.Bottom, new Vector2(660, 130), new Vector2(0, -30));
@@ -358,7 +377,7 @@ internal static class LevelScreens
 
     static WndRateUS BuildRate(Transform root)
     {
-        Image card = UiBuild.Panel(root, "RateUs", Anchor.Center, new Vector2(760, 420));
+        Image card = UiBuild.Panel(root, "RateUs", Anchor.Center, new Vector2(760, 420), default, Card);
         Transform c = card.Owner.Transform;
         TextLocalizer.Attach(UiBuild.Label(c, "Title", "ENJOYING THE RIDE?", Anchor.Top, new Vector2(700, 90), new Vector2(0, 25), 48), "RATE_ENJOYING");
         WndRateUS? rate = null;
@@ -402,6 +421,20 @@ internal sealed class CachedNumber(string suffix, string prefix = "")
 }
 
 /// <summary>A run time as "mm:ss.hh" (or "mm:ss.t" while it runs on the HUD), made anew only when what it shows changes.</summary>
+/// <summary>A caption made of a fixed prefix and a changing text, built again only when the text changes.</summary>
+internal sealed class Prefixed(string prefix)
+{
+    string? _source;
+    string _text = "";
+
+    public Func<string> With(Func<string> source) => () =>
+    {
+        string now = source();
+        if (!ReferenceEquals(now, _source)) { _source = now; _text = prefix + now; }
+        return _text;
+    };
+}
+
 internal sealed class CachedTime(string prefix = "", bool tenths = false)
 {
     int _last = -1;

@@ -126,15 +126,7 @@ public static class MainMenuScene
         // The backdrop is the camera's clear: a full-screen interface layer costs a software-drawn
         // frame several milliseconds, the clear is paid anyway.
         new SceneObject("MenuCamera").Add<Camera>(c => { c.Clear = CameraClear.Color; c.Background = new Color(0.10f, 0.16f, 0.29f); });
-        // A road along the bottom, for a little depth behind the buttons.
-        RectTransform road = UiBuild.Element(root, "Road", Anchor.Bottom, new Vector2(0, 200), new Vector2(0, -90));
-        road.AnchorMin = Anchor.BottomLeft;
-        road.AnchorMax = Anchor.BottomRight;
-        road.Owner.Add<Image>(i => { i.Color = new Color(0.08f, 0.09f, 0.13f); i.HitTarget = false; });
-        RectTransform stripe = UiBuild.Element(road.Owner.Transform, "Stripe", Anchor.Center, new Vector2(0, 10));
-        stripe.AnchorMin = Anchor.Left;
-        stripe.AnchorMax = Anchor.Right;
-        stripe.Owner.Add<Image>(i => { i.Color = new Color(1f, 0.8f, 0.2f, 0.7f); i.HitTarget = false; });
+        MenuBackdrop.Build(root);
     }
 
     /// <summary>A window: dim backdrop, a panel with a title and a close button; Escape closes it.</summary>
@@ -142,7 +134,8 @@ public static class MainMenuScene
     {
         RectTransform backdrop = UiBuild.Fill(root, name + "Backdrop");
         backdrop.Owner.Add<Image>(i => i.Color = Dim);
-        Image panel = UiBuild.Panel(root, name, Anchor.Center, size, new Vector2(0, 60));
+        // Solid: the menu's buttons showed through a see-through window.
+        Image panel = UiBuild.Panel(root, name, Anchor.Center, size, new Vector2(0, 60), UiTheme.Panel with { A = 1 });
         Transform body = panel.Owner.Transform;
         Text title = UiBuild.Label(body, "Title", "", Anchor.Top, new Vector2(size.X - 300, 90), new Vector2(0, 24), UiTheme.TitleSize);
         if (titleKey.Length > 0) Localized(title, titleKey);
@@ -187,7 +180,7 @@ public static class MainMenuScene
         Button music = UiBuild.IconButton(r, "Music", UiSprites.Music, Anchor.Center, 92, default, p.Controller.MusicVolume_CanvasMenu);
         p.Controller.Music_Button = OffMark(music);
         UiBuild.IconButton(r, "Daily", UiSprites.Star, Anchor.Center, 92, default, p.Daily.UIOpen, UiTheme.Positive);
-        UiBuild.IconButton(r, "Statistics", UiSprites.Car, Anchor.Center, 92, default, p.Statistics.UIOpen);
+        StatisticsIcon(UiBuild.IconButton(r, "Statistics", UiSprites.Car, Anchor.Center, 92, default, p.Statistics.UIOpen));
         UiBuild.IconButton(r, "Settings", UiSprites.Gear, Anchor.Center, 92, default, p.Settings.UIOpen);
     }
 
@@ -400,6 +393,17 @@ public static class MainMenuScene
         });
     }
 
+    // The statistics button draws a bar chart: the car stands for the car shop beside it.
+    static void StatisticsIcon(Button button)
+    {
+        Transform icon = button.Owner.Transform.Find("Icon")!;
+        icon.Owner.Get<Image>()!.Sprite = null;
+        icon.Owner.Get<Image>()!.Color = Color.Clear;
+        float[] heights = [22, 40, 30];
+        for (int n = 0; n < heights.Length; n++)
+            UiBuild.Image(icon, "Bar" + (n + 1), UiSprites.White, Anchor.BottomLeft, new Vector2(12, heights[n]), new Vector2(2 + n * 17, -4));
+    }
+
     static UI_SeasonsInfo SeasonLock(Transform parent)
     {
         Image cover = UiBuild.Panel(parent, "SeasonLock", Anchor.Center, new Vector2(1130, 570), default, new Color(0.07f, 0.08f, 0.14f, 0.96f));
@@ -424,14 +428,18 @@ public static class MainMenuScene
         Text level = UiBuild.Label(t, "Level", "", Anchor.TopLeft, new Vector2(340, 70), new Vector2(40, 24), 50, TextAlign.Left);
         Text goals = UiBuild.Label(t, "Goals", "", Anchor.TopRight, new Vector2(140, 60), new Vector2(-40, 30), 44, TextAlign.Right, UiTheme.Gold);
         (Image done, Text _) = GoalRow(t, "Finished", 120, "COMPLETED");
-        (Image time, Text best) = GoalRow(t, "Time", 190, "");
-        (Image crate, Text crateText) = GoalRow(t, "CratesGoal", 300, "");
-        crateText.Content = "";
-        Text target = UiBuild.Label(t, "Target", "", Anchor.TopLeft, new Vector2(380, 40), new Vector2(120, 244), 28, TextAlign.Left, UiTheme.TextMuted);
-        RectTransform slots = UiBuild.Element(t, "CrateSlots", Anchor.TopLeft, new Vector2(300, 64), new Vector2(120, 296));
-        slots.Owner.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Row; g.Spacing = 8; g.Along = LayoutAlign.Start; });
+        // Every goal row says what it is: in time against the target, and the crates (or that there are none).
+        (Image time, Text _) = GoalRow(t, "Time", 190, "GOAL_IN_TIME", 200);
+        Text target = UiBuild.Label(t, "Target", "", Anchor.TopRight, new Vector2(200, 56), new Vector2(-40, 190), 36, TextAlign.Right, UiTheme.Gold);
+        Text bestCaption = Fitted(UiBuild.Label(t, "BestCaption", "", Anchor.TopLeft, new Vector2(130, 40), new Vector2(120, 244), 28, TextAlign.Left, UiTheme.TextMuted));
+        Localized(bestCaption, "BEST_TIME_LABEL");
+        Text best = UiBuild.Label(t, "Best", "", Anchor.TopLeft, new Vector2(200, 40), new Vector2(258, 244), 28, TextAlign.Left, UiTheme.TextMuted);
+        (Image crate, Text crateText) = GoalRow(t, "CratesGoal", 300, "GOAL_CRATES", 180);
+        Text noCrates = GoalText(t, "NoCratesGoal", 300, "GOAL_NO_CRATES", 400);
+        RectTransform slots = UiBuild.Element(t, "CrateSlots", Anchor.TopLeft, new Vector2(216, 64), new Vector2(310, 296));
+        slots.Owner.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Row; g.Spacing = 6; g.Along = LayoutAlign.Start; });
         var crates = new List<Image?>();
-        for (int s = 0; s < 4; s++) crates.Add(UiBuild.Image(slots.Owner.Transform, "Slot" + (s + 1), UiSprites.Crate, Anchor.Center, new Vector2(56, 56)));
+        for (int s = 0; s < 4; s++) crates.Add(UiBuild.Image(slots.Owner.Transform, "Slot" + (s + 1), UiSprites.Crate, Anchor.Center, new Vector2(50, 50)));
         Image medal = UiBuild.Image(t, "Medal", UiSprites.Star, Anchor.TopRight, new Vector2(60, 60), new Vector2(-190, 26));
         Text medalName = UiBuild.Label(t, "MedalName", "", Anchor.TopRight, new Vector2(140, 30), new Vector2(-150, 84), 22, TextAlign.Center, UiTheme.TextMuted);
         Text medalTimes = UiBuild.Label(t, "MedalTimes", "", Anchor.TopLeft, new Vector2(500, 36), new Vector2(40, 368), 24, TextAlign.Left, UiTheme.TextMuted);
@@ -445,6 +453,8 @@ public static class MainMenuScene
             l.Comlete_Level_Image = done;
             l.Comlete_Time_Image = time;
             l.Comlete_Crates_Image = crate;
+            l.CratesCaption = crateText;
+            l.NoCratesCaption = noCrates;
             l.ComleteDone = UiSprites.Check;
             l.ComleteNoDone = UiSprites.Check;
             l.CratesDone = UiSprites.Crate;
@@ -456,12 +466,27 @@ public static class MainMenuScene
         });
     }
 
-    static (Image mark, Text text) GoalRow(Transform parent, string name, float y, string key)
+    static (Image mark, Text text) GoalRow(Transform parent, string name, float y, string key, float width = 400)
     {
         Image mark = UiBuild.Image(parent, name + "Mark", UiSprites.Check, Anchor.TopLeft, new Vector2(54, 54), new Vector2(44, y));
-        Text text = UiBuild.Label(parent, name + "Text", "", Anchor.TopLeft, new Vector2(400, 56), new Vector2(120, y), 36, TextAlign.Left);
-        if (key.Length > 0) Localized(text, key);
-        return (mark, text);
+        return (mark, GoalText(parent, name, y, key, width));
+    }
+
+    static Text GoalText(Transform parent, string name, float y, string key, float width)
+    {
+        Text text = Fitted(UiBuild.Label(parent, name + "Text", "", Anchor.TopLeft, new Vector2(width, 56), new Vector2(120, y), 36, TextAlign.Left));
+        Localized(text, key);
+        return text;
+    }
+
+    // A caption that shrinks to its box in the longer languages.
+    static Text Fitted(Text text)
+    {
+        text.BestFit = true;
+        text.Wrap = false;
+        text.MinSize = 18;
+        text.MaxSize = text.FontSize;
+        return text;
     }
 
     static UnlockLevelWindows UnlockWindow(Transform root, Parts p)
@@ -673,8 +698,9 @@ public static class MainMenuScene
     {
         (UI_OpenAnimation window, Transform body, Image panel) = Window(root, "Statistics", "GameStatistic", new Vector2(1300, 880));
         RectTransform column = UiBuild.Element(body, "Figures", Anchor.Top, new Vector2(1100, 740), new Vector2(0, 124));
-        column.Owner.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Column; g.Spacing = 4; g.StretchAcross = true; });
-        Text Line(string name) => UiBuild.Label(column.Owner.Transform, name, "", Anchor.Center, new Vector2(1100, 60), default, 36, TextAlign.Left);
+        // Twelve lines of 56 fit the column; taller ones ran past the panel's foot.
+        column.Owner.Add<LayoutGroup>(g => { g.Kind = LayoutKind.Column; g.Spacing = 2; g.StretchAcross = true; });
+        Text Line(string name) => UiBuild.Label(column.Owner.Transform, name, "", Anchor.Center, new Vector2(1100, 56), default, 36, TextAlign.Left);
         var figures = new[] { "Coins", "Gold", "Distance", "Time", "Speed", "Fuel", "Jumps", "Started", "Finished", "Cars", "Pedestrians", "Licenses" }
             .ToDictionary(n => n, Line);
         figures["Licenses"].Color = UiTheme.Gold;

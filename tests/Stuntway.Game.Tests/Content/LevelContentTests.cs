@@ -1,5 +1,6 @@
 using Stuntway.Engine.Core;
 using Stuntway.Game.Content;
+using Stuntway.Game.Tests.Core;
 
 namespace Stuntway.Game.Tests.Content;
 
@@ -41,6 +42,9 @@ public sealed class LevelContentTests : IDisposable
 /// </summary>
 public sealed class SeasonCourseTests : IDisposable
 {
+    // The game's statics from a clean start each case: a pedestrian hit leaves the game over for the next course.
+    public SeasonCourseTests() => TestState.Fresh();
+
     public void Dispose() => World.Reset();
 
     public static TheoryData<string> SeasonLevels()
@@ -56,7 +60,8 @@ public sealed class SeasonCourseTests : IDisposable
     public void TheAutopilotFinishesTheDefaultCourseWithinTwiceItsTargetTime(string scene)
     {
         LevelFile level = LevelLoader.RegisterAll().Single(r => r.SceneName == scene).Level!;
-        LevelAutopilot pilot = LevelAutopilot.Run(scene, level, "default");
+        // One seed: a fault in a course or in the car shows on every run, not now and then.
+        LevelAutopilot pilot = LevelAutopilot.Run(scene, level, "default", seed: 1);
         Assert.True(LevelCheck.Passed(pilot, level), $"{scene}: {pilot.Summary}, target {level.targetTime} s");
     }
 }

@@ -82,6 +82,36 @@ public class LevelScreenTests
     }
 
     [Fact]
+    public void TheFinishButtonsSayWhatTheyDoAndTheDoublingOneIsMarkedAsAnAdvert()
+    {
+        HeadlessHost host = Level();
+        SkillMissionController.Instance!.PlayerCar!.Add<WaypointDriver>();
+        CanvasControl.Instance!.StartGame();
+        RunFixture.RunUntil(host, () => Data.LevelFinished, 1500, "finish reached");
+        host.Step(200);
+        UiSystem.Layout(1920, 1080);
+        Assert.Equal("COLLECT  $110", Named("GetX1").Transform.Find("Text")!.Owner.Get<Text>()!.Content);
+        Assert.Equal("x2  $220", Named("GetX2").Transform.Find("Text")!.Owner.Get<Text>()!.Content);
+        Assert.NotNull(Named("GetX2").Transform.Find("Advert"));
+        UiRect mark = Named("GetX2").Transform.Find("Advert")!.Owner.Get<RectTransform>()!.ScreenBounds;
+        UiRect caption = Named("GetX2").Transform.Find("Text")!.Owner.Get<RectTransform>()!.ScreenBounds;
+        Assert.True(mark.Right <= caption.X, "the caption keeps clear of the advert mark");
+    }
+
+    [Fact]
+    public void ThePauseMenuSaysHowFarTheCourseWasDriven()
+    {
+        HeadlessHost host = Level();
+        SkillMissionController.Instance!.PlayerCar!.Add<WaypointDriver>();
+        CanvasControl.Instance!.StartGame();
+        RunFixture.RunUntil(host, () => SkillMissionController.intSavePoint >= 1, 400, "the first checkpoint");
+        World.FindFirst<PauseMenu>()!.TogglePause();
+        int percent = (int)Math.Round(SkillMissionController.StatusBar_fillAmount * 100.0, MidpointRounding.ToEven);
+        Assert.True(percent > 0);
+        Assert.Equal("PASSED " + percent.ToString("00"), Label("PausePassed").Content.TrimEnd('%'));
+    }
+
+    [Fact]
     public void ATapAnywhereOnTheStartPanelStarts()
     {
         HeadlessHost host = Level();
@@ -122,6 +152,8 @@ public class LevelScreenTests
         Assert.Equal(0f, Time.Scale);
         Assert.True(Named("PausePanel").ActiveSelf);
         UiSystem.Layout(1920, 1080);
+        Assert.Equal("Level 1", Label("PauseLevel").Content);
+        Assert.Equal("PASSED 00%", Label("PausePassed").Content);
         Vector2 resume = At("Resume");
         EventSystem.Current!.Press(1, resume);
         EventSystem.Current!.Release(1, resume);

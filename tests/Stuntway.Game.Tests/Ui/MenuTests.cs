@@ -172,7 +172,7 @@ public class MenuTests
         p.Controller.OpenMissionSelect();
         Host.Step(2);
         int g = p.Page.GroupNum;
-        LevelManager_Functions.UnlockLevel("Season1", 3); // two crates, target 53 s
+        LevelManager_Functions.UnlockLevel("Season1", 3); // two crates, target 51 s
         LevelManager_Functions.SetMissionData_forPrefs(g, 3, 47.5f);
         LevelManager_Functions.Set_LootBoxData_forPrefs(g, 3, 1, 5);
         p.Page.Refresh();
@@ -180,7 +180,7 @@ public class MenuTests
         UI_LevelInfoMenu info = p.LevelInfo;
         Assert.Equal("Level 3", info.LevelNum_text!.Content);
         Assert.Equal("00:47.50", info.BestTimeData_text!.Content);
-        Assert.Equal("00:53.00", info.Finish_In_Data_text!.Content);
+        Assert.Equal("00:51.00", info.Finish_In_Data_text!.Content);
         Assert.Equal("2/3", info.GoalNum_text!.Content); // finished and in time; one crate of two
         Assert.Equal([true, true, false, false], info.CratesPanel.Select(c => c!.Owner.ActiveSelf));
         Assert.Equal(UiTheme.Gold, info.CratesPanel[0]!.Color);
@@ -189,10 +189,74 @@ public class MenuTests
         info.Refresh(force: true);
         Assert.Equal("3/3", info.GoalNum_text.Content);
 
-        // A level never finished: no time and no goals.
+        Assert.True(info.CratesCaption!.Owner.ActiveSelf);
+        Assert.False(info.NoCratesCaption!.Owner.ActiveSelf);
+
+        // A level never finished: no time and no goals. Level 1 has no crates: its third row says
+        // so, and like the season's count it is met only by finishing.
         p.Page.Levels[0].ThisButton!.Click();
         Assert.Equal("00:00.00", info.BestTimeData_text.Content);
-        Assert.Equal("1/3", info.GoalNum_text.Content); // level 1 has no crates: that goal is met
+        Assert.Equal("0/3", info.GoalNum_text.Content);
+        Assert.False(info.CratesCaption.Owner.ActiveSelf);
+        Assert.True(info.NoCratesCaption.Owner.ActiveSelf);
+        Assert.All(info.CratesPanel, c => Assert.False(c!.Owner.ActiveSelf));
+        Assert.NotEqual(UiTheme.Positive, info.Comlete_Crates_Image!.Color);
+        LevelManager_Functions.SetMissionData_forPrefs(g, 1, 30f); // in time (target 45)
+        info.Refresh(force: true);
+        Assert.Equal("3/3", info.GoalNum_text.Content);
+        Assert.Equal(UiTheme.Positive, info.Comlete_Crates_Image.Color);
+    }
+
+    [Fact]
+    public void ThePageArrowsGoDimAtEitherEndOfTheLevels()
+    {
+        MainMenuScene.Parts p = Menu();
+        p.Controller.OpenMissionSelect();
+        Host.Step(2);
+        Assert.Equal(2, p.Page.PageCount);
+        Assert.Equal(0, p.Page.Page);
+        Assert.False(p.Page.PagePrev!.IsInteractable);
+        Assert.True(p.Page.PageNext!.IsInteractable);
+        p.Page.PageNext.Click();
+        Host.Step();
+        Assert.Equal(1, p.Page.Page);
+        Assert.True(p.Page.PagePrev.IsInteractable);
+        Assert.False(p.Page.PageNext.IsInteractable, "the last page has no next");
+        Assert.Equal(SelectionState.Disabled, p.Page.PageNext.State);
+    }
+
+    [Fact]
+    public void TheMenuWindowsAreSolidSoTheButtonsBehindDoNotShowThrough()
+    {
+        Menu();
+        List<UI_OpenAnimation> windows = World.Objects.Select(o => o.Get<UI_OpenAnimation>()).OfType<UI_OpenAnimation>().ToList();
+        Assert.NotEmpty(windows);
+        Assert.All(windows, w => Assert.True(w.Owner.Get<Image>()!.Color.A >= 1f, w.Owner.Name + " is see-through"));
+    }
+
+    [Fact]
+    public void EveryGoalRowOfTheLevelPanelSaysWhatItIs()
+    {
+        MainMenuScene.Parts p = Menu();
+        p.Controller.OpenMissionSelect();
+        Host.Step(2);
+        LevelManager_Functions.UnlockLevel("Season1", 3);
+        p.Page.Refresh();
+        foreach (int level in new[] { 1, 3 }) // without crates, with two
+        {
+            p.Page.Levels[level - 1].ThisButton!.Click();
+            Host.Step();
+            UiSystem.Layout(1920, 1080);
+            Transform panel = p.LevelInfo.Owner.Transform;
+            foreach (Image mark in panel.Owner.GetAllInChildren<Image>().Where(i => i.Owner.Name.EndsWith("Mark") && i.Owner.ActiveInHierarchy))
+            {
+                string row = mark.Owner.Name[..^"Mark".Length];
+                Text? caption = panel.Find(row + "Text")?.Owner.Get<Text>();
+                bool captioned = caption != null && caption.Owner.ActiveInHierarchy && caption.Content.Trim().Length > 0
+                    || row == "CratesGoal" && panel.Find("NoCratesGoalText")!.Owner.ActiveInHierarchy;
+                Assert.True(captioned, $"level {level}: the {row} row has a mark and no caption");
+            }
+        }
     }
 
     [Fact]
