@@ -437,25 +437,6 @@ public sealed partial class AiCarController
         AiSteer = -Math.Clamp(navigatorInput, -1f, 1f);
     }
 
-    /// <summary>Degrees between where the car points and where it travels past which it lifts off, and by which it has lifted off fully.</summary>
-    public const float SlideFrom = 10f, SlideLiftOff = 15f;
-
-    /// <summary>
-    /// A car that lands crooked or kicks out its tail travels one way and points another: full throttle keeps
-    /// the driven wheels spinning and the car sliding on into the buildings. Lifting off gives them grip back.
-    /// </summary>
-    void CatchSlide()
-    {
-        Vector3 v = rigid!.Velocity;
-        v.Y = 0;
-        Vector3 heading = new(fwd.X, 0, fwd.Z);
-        if (v.LengthSquared() < 25f || heading.LengthSquared() < 1e-4f || !Grounded()) return;
-        float cos = Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(heading));
-        float slide = MathF.Acos(Math.Clamp(cos, -1f, 1f)) * (180f / MathF.PI);
-        if (slide <= SlideFrom) return;
-        AiThrottle *= Math.Clamp(1 - (slide - SlideFrom) / SlideLiftOff, 0f, 1f);
-    }
-
     void ThrottleControl()
     {
         float v = SpeedKmh;

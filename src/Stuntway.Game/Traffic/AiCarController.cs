@@ -185,7 +185,6 @@ public sealed partial class AiCarController : Component
         Navigate(pos, rot);
         StuckRecovery();
         ThrottleControl();
-        CatchSlide();
         KeepOffCarAhead();
         WaitAtCrossing(pos);
         BackOut();

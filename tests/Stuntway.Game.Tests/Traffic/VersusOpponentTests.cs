@@ -196,24 +196,6 @@ public sealed class VersusOpponentTests : IDisposable
         Assert.Equal(0, ai.Respawns);
     }
 
-    [Theory]
-    [InlineData(0f, true)]
-    [InlineData(35f, false)]
-    public void LiftsOffWhileItSlidesSideways(float slideDegrees, bool throttleStays)
-    {
-        AiCarController ai = Course(30, maximumSpeed: 90);
-        StepUntil(() => ai.rigid != null && Kmh(ai) > 40, 20);
-        Assert.True(ai.AiThrottle > 0.9f, $"throttle {ai.AiThrottle:0.00} on the straight");
-        // Travelling at an angle to where it points, as after a crooked landing.
-        float speed = ai.rigid!.Velocity.Length();
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, ai.rigid.Rotation);
-        forward = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z));
-        ai.rigid.Velocity = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, slideDegrees * MathF.PI / 180f)) * speed;
-        _host.Step(1);
-        if (throttleStays) Assert.True(ai.AiThrottle > 0.9f, $"throttle {ai.AiThrottle:0.00} running straight");
-        else Assert.True(ai.AiThrottle < 0.1f, $"throttle {ai.AiThrottle:0.00} sliding {slideDegrees} degrees");
-    }
-
     [Fact]
     public void StopsAtTheFinishGate()
     {
