@@ -9,7 +9,7 @@ namespace Stuntway.Bench;
 /// <summary>
 /// A city block for the physics: 5,000 still colliders (kerbs, posts, walls), 300 loose props and 25 cars
 /// driving circles among them. Figures: cost of one fixed step, of one ray cast, and bytes allocated per step;
-/// then the cost of a step with 100 parked cars.
+/// then the cost of a step with 100 parked cars. Timed once the code is warm.
 /// </summary>
 public sealed class PhysicsBench : IBenchSuite
 {
@@ -17,6 +17,12 @@ public sealed class PhysicsBench : IBenchSuite
 
     public void Run(Action<string, double, string> report)
     {
+        // A first copy of the block warms the code: a cold step is mostly the JIT's first tier, which a game
+        // leaves behind in its first half minute. The figures come from a fresh copy.
+        HeadlessHost warm = HeadlessHost.Start(frameTime: Time.FixedStep);
+        var warmCars = BuildCity();
+        for (int i = 0; i < WarmSteps; i++) { Drive(warmCars, i); warm.Step(); }
+
         var host = HeadlessHost.Start(frameTime: Time.FixedStep);
         var cars = BuildCity();
 
@@ -89,6 +95,8 @@ public sealed class PhysicsBench : IBenchSuite
         CarsOnOpenGround(report, 1, "physics.one_car_step_mean");
         CarsOnOpenGround(report, 25, "physics.cars25_step_mean");
     }
+
+    const int WarmSteps = 2500;
 
     /// <summary>Cars weaving on open ground with nothing else about: what the wheels and tyres of a step cost.</summary>
     static void CarsOnOpenGround(Action<string, double, string> report, int count, string name)

@@ -9,7 +9,9 @@ namespace Stuntway.Bench;
 /// Versus levels: per level the opponent's seeded runs alone (how many of 20 finish within the time
 /// limit, the median and the slowest), and the cost of a fixed step of the busiest versus level with its traffic
 /// and the opponent racing the autopilot. VERSUS_ONLY=Versus_Level3 narrows the per-level runs;
-/// VERSUS_TRACE=Versus_Level3 (with VERSUS_SEED=n) prints one run of the opponent step by step.
+/// VERSUS_TRACE=Versus_Level3 (with VERSUS_SEED=n, VERSUS_EVERY=steps) prints one run of the opponent step by step;
+/// VERSUS_PACE=kmh tries every opponent at one pace. Each level also
+/// races the level autopilot on the player's car against the opponent, for the pace of a close race.
 /// </summary>
 public sealed class VersusBench : IBenchSuite
 {
@@ -20,6 +22,9 @@ public sealed class VersusBench : IBenchSuite
         string? only = Environment.GetEnvironmentVariable("VERSUS_ONLY");
         int seeds = int.TryParse(Environment.GetEnvironmentVariable("VERSUS_SEEDS"), out int n) ? n : 20;
         List<LevelReport> levels = LevelLoader.RegisterAll().Where(r => r.Ok && r.Level!.versus != null).ToList();
+        // VERSUS_PACE=70 races every opponent at that pace instead of its level's, to try one out.
+        if (float.TryParse(Environment.GetEnvironmentVariable("VERSUS_PACE"), System.Globalization.CultureInfo.InvariantCulture, out float pace))
+            foreach (LevelReport l in levels) l.Level!.versus!.maximumSpeed = pace;
         if (Environment.GetEnvironmentVariable("VERSUS_TRACE") is { } trace)
         {
             Trace(levels.First(l => l.SceneName == trace));
@@ -41,19 +46,33 @@ public sealed class VersusBench : IBenchSuite
                 times.Add(race.OpponentSeconds);
             }
             report($"versus_{r.SceneName}_opponent_finished", finished, $"of {seeds}");
-            times.Sort();
-            float median = times.Count % 2 == 1 ? times[times.Count / 2] : (times[times.Count / 2 - 1] + times[times.Count / 2]) / 2;
+            float median = Median(times);
             report($"versus_{r.SceneName}_opponent_median", median, "s");
             report($"versus_{r.SceneName}_opponent_slowest", worst, $"s (target {r.Level!.targetTime:0} s, limit {VersusCheck.TimeLimit(r.Level!):0} s)");
+            // The player's side: the level autopilot on the player's car, racing this opponent on the same course.
+            var pilotTimes = new List<float>();
+            string pilotFault = "";
+            for (int s = 1; s <= PilotSeeds; s++)
+            {
+                LevelAutopilot pilot = VersusCheck.Run(r.SceneName, r.Level!, s, withAutopilot: true).Autopilot!;
+                if (pilot.Status == AutopilotStatus.Finished) pilotTimes.Add(pilot.Seconds);
+                else pilotFault = pilot.Summary;
+            }
+            report($"versus_{r.SceneName}_autopilot_finished", pilotTimes.Count, $"of {PilotSeeds} {pilotFault}");
+            if (pilotTimes.Count > 0)
+            {
+                float pilotMedian = Median(pilotTimes);
+                report($"versus_{r.SceneName}_autopilot_median", pilotMedian, "s");
+                report($"versus_{r.SceneName}_opponent_over_autopilot", median / pilotMedian, "(a close race the player wins: 1.03-1.10)");
+            }
             foreach (string f in failures) Console.Error.WriteLine($"  {r.SceneName} {f}");
         }
         if (only != null) return;
 
         // The busiest: the most traffic cars among the versus levels with traffic.
         LevelReport busiest = levels.Where(l => l.Level!.city.traffic).OrderByDescending(l => l.Level!.city.trafficCars).ThenByDescending(l => l.Level!.route.Count).First();
-        World.Reset();
-        Rand.Seed(1);
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        Rand.Seed(1);
         World.BeginBuild();
         LevelCourse course;
         try { course = LevelLoader.Build(busiest.SceneName, busiest.Level!, "default"); }
@@ -70,12 +89,21 @@ public sealed class VersusBench : IBenchSuite
         World.Reset();
     }
 
+    const int PilotSeeds = 3;
+
+    static float Median(List<float> values)
+    {
+        var v = values.OrderBy(x => x).ToList();
+        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+    }
+
     static void Trace(LevelReport r)
     {
+        VersusCheck.WarmUp(r.SceneName, r.Level!);
         World.Reset();
         int seed = int.TryParse(Environment.GetEnvironmentVariable("VERSUS_SEED"), out int sd) ? sd : 0;
-        Rand.Seed(seed);
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        Rand.Seed(seed);
         World.BeginBuild();
         try { LevelLoader.Build(r.SceneName, r.Level!, "default"); }
         finally { World.EndBuild(); }
@@ -84,6 +112,7 @@ public sealed class VersusBench : IBenchSuite
         Stuntway.Game.Mission.SkillMissionController.StartMission = true;
         AiCarController.SavePoint = 0;
         int still = 0, lastWp = -1;
+        int every = int.TryParse(Environment.GetEnvironmentVariable("VERSUS_EVERY"), out int e) && e > 0 ? e : 25;
         for (int i = 0; i < 9000 && !ai.stopAIInFinish; i++)
         {
             host.Step();
@@ -95,10 +124,12 @@ public sealed class VersusBench : IBenchSuite
                 still = 0;
             }
             else still++;
-            if (i % 25 == 0)
+            if (i % every == 0)
             {
                 var p = ai.rigid!.Position;
-                Console.WriteLine($"{i * 0.02f,6:0.0} wp {ai.waypointsInt,2} save {AiCarController.SavePoint,2} pos ({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) v {ai.rigid.Velocity.Length() * 3.6f:0} thr {ai.AiThrottle:0.00} brk {ai.AiBrake:0.00} hb {ai.AiHandbrake:0.00} st {ai.AiSteer:0.00} nav {ai.navigatorInput:0.00} ray {ai.newInputSteer:0.00} F{(ai.MoveForvard ? 1 : 0)}B{(ai.MoveBrake ? 1 : 0)}R{(ai.MoveRear ? 1 : 0)} zone {(ai.inBrakeZone ? ai.maxSpeedInBrakeZone : 0)} rt {ai.resetTime} prog {AiCarController.AI_StatusBar_fillAmount:0.00}");
+                var f = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, ai.rigid.Rotation);
+                float heading = MathF.Atan2(f.X, f.Z) * 180 / MathF.PI;
+                Console.WriteLine($"{i * 0.02f,6:0.00} wp {ai.waypointsInt,2} save {AiCarController.SavePoint,2} pos ({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) hdg {heading:0} v {ai.rigid.Velocity.Length() * 3.6f:0} thr {ai.AiThrottle:0.00} brk {ai.AiBrake:0.00} hb {ai.AiHandbrake:0.00} st {ai.AiSteer:0.00} nav {ai.navigatorInput:0.00} ray {ai.newInputSteer:0.00} F{(ai.MoveForvard ? 1 : 0)}B{(ai.MoveBrake ? 1 : 0)}R{(ai.MoveRear ? 1 : 0)} zone {(ai.inBrakeZone ? ai.maxSpeedInBrakeZone : 0)} rt {ai.resetTime} gear {ai.drivetrain?.Gear} rpm {ai.drivetrain?.Rpm:0} fwd {System.Numerics.Vector3.Dot(ai.rigid.Velocity, f) * 3.6f:0} prog {AiCarController.AI_StatusBar_fillAmount:0.00}");
             }
         }
         Console.WriteLine($"finished {ai.stopAIInFinish} at {ai.FinishSeconds:0.0}");

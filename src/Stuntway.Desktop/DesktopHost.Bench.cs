@@ -22,6 +22,8 @@ internal sealed partial class DesktopHost
     /// <summary>The catalogue group and number of a level scene; null when the catalogue has no such level.</summary>
     static (int Group, int Level, string Entry)? CatalogueLevel(string scene)
     {
+        // Only scenes built from a level file: the catalogue's menu group also names the main menu.
+        if (!LevelLoader.Reports.Any(r => r.SceneName == scene && r.Level != null)) return null;
         for (int g = 0; g < 64; g++)
         {
             int count = LevelManager_Functions.LevelCountOf(g);

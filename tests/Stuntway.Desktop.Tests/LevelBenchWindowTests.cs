@@ -49,4 +49,15 @@ public sealed class LevelBenchWindowTests(ITestOutputHelper output) : IDisposabl
             for (int x = 0; x < shot.Width; x += 9) colours.Add(shot.Pixel(x, y));
         Assert.True(colours.Count > 100, $"the measured frame has only {colours.Count} colours: blank or flat");
     }
+
+    [Fact]
+    public void TheMainMenuIsBenchedAsTheMenuNotAsALevel()
+    {
+        // The catalogue's menu group names the main menu too; it is no level to drive.
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) { output.WriteLine("skipped: no display"); return; }
+        (int code, string stdout, string stderr) = GameProcess.Run("--bench", "--scene", "1_MainMenu", "--mute", "--data-dir", _dataDir);
+        Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+        Assert.True(Figure(stdout, "1mainmenu_frame_1280x720") > 0);
+        Assert.DoesNotContain("level benchmark", stdout + stderr);
+    }
 }

@@ -9,10 +9,10 @@ public sealed partial class WindowTests
 {
     const int W = 1280, H = 720;
 
-    PngImage Shoot(string scene)
+    PngImage Shoot(string scene, int frames = 3)
     {
-        string shot = Path.Combine(_dataDir, scene + ".png");
-        (int code, string stdout, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", scene, "--frames", "3", "--hide-fps", "--mute", "--screenshot", shot]);
+        string shot = Path.Combine(_dataDir, $"{scene}-{frames}.png");
+        (int code, string stdout, string stderr) = RunGame(["--data-dir", _dataDir, "--scene", scene, "--frames", frames.ToString(), "--hide-fps", "--mute", "--screenshot", shot]);
         Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
         return PngImage.Load(shot);
     }
@@ -84,6 +84,23 @@ public sealed partial class WindowTests
         (double r, double g, double b) top = RowMean(image, 2), low = RowMean(image, horizon - 6);
         Assert.True(low.r - top.r > 25, $"top row {top}, row over the horizon {low}: no gradient");
         Assert.True(top.b - top.r > low.b - low.r + 15, $"top row {top} is not bluer than the horizon {low}");
+    }
+
+    // The far cascades are drawn every other frame and kept between: in a still scene a frame that
+    // keeps them must show the same shadows as one that draws them (the pole's shadow reaches into
+    // the far cascade).
+    [DisplayFact]
+    public void AFrameThatKeepsTheFarShadowsShowsTheSameShadowsAsOneThatDrawsThem()
+    {
+        PngImage drawn = Shoot(Scene.SceneName, 3), kept = Shoot(Scene.SceneName, 4);
+        int differing = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                if (Math.Abs(Luma(drawn.Pixel(x, y)) - Luma(kept.Pixel(x, y))) > 6) differing++;
+        Assert.True(differing < 50, $"{differing} pixels differ between two frames of a still scene");
+        Vector3 tip = Scene.ShadowOnGround(Scene.PoleFoot + new Vector3(0, Scene.PoleHeight - 0.5f, 0));
+        double inShadow = DarkestNear(kept, Px(tip)), beside = MeanNear(kept, Px(tip + new Vector3(0.5f, 0, -0.5f)));
+        Assert.True(inShadow < beside - ShadowMargin, $"the far end of the pole's shadow is {inShadow:0} beside {beside:0}");
     }
 
     static (double r, double g, double b) RowMean(PngImage image, int y)

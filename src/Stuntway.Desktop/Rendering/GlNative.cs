@@ -13,12 +13,14 @@ internal static unsafe class GlNative
     const int Renderer = 0x1F01, Version = 0x1F02;
     const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
     const int MaxAnisotropy = 0x84FF;
+    const int DepthComponent16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403;
 
     static readonly delegate* unmanaged<int, byte*> s_getString;
     static readonly delegate* unmanaged<void> s_finish;
     static readonly delegate* unmanaged<int, uint, void> s_bindTexture;
     static readonly delegate* unmanaged<int, int, int, void> s_texParameteri;
     static readonly delegate* unmanaged<int, float*, void> s_getFloatv;
+    static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> s_texImage2D;
 
     static GlNative()
     {
@@ -33,6 +35,7 @@ internal static unsafe class GlNative
             s_bindTexture = (delegate* unmanaged<int, uint, void>)Export(lib, "glBindTexture");
             s_texParameteri = (delegate* unmanaged<int, int, int, void>)Export(lib, "glTexParameteri");
             s_getFloatv = (delegate* unmanaged<int, float*, void>)Export(lib, "glGetFloatv");
+            s_texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Export(lib, "glTexImage2D");
             return;
         }
     }
@@ -55,6 +58,19 @@ internal static unsafe class GlNative
         s_bindTexture(Texture2D, texture);
         s_texParameteri(Texture2D, CompareMode, CompareRefToTexture);
         s_texParameteri(Texture2D, CompareFunc, Lequal);
+        s_bindTexture(Texture2D, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Gives a depth texture 16-bit storage: half the memory to clear, write and read of the usual
+    /// 24 bits in 32, and fine enough for the few hundred metres a shadow cascade spans.
+    /// </summary>
+    public static bool MakeDepth16(uint texture, int width, int height)
+    {
+        if (s_bindTexture == null || s_texImage2D == null) return false;
+        s_bindTexture(Texture2D, texture);
+        s_texImage2D(Texture2D, 0, DepthComponent16, width, height, 0, DepthComponent, UnsignedShort, null);
         s_bindTexture(Texture2D, 0);
         return true;
     }

@@ -13,12 +13,18 @@ internal sealed unsafe partial class Renderer
     struct Cascade
     {
         public Matrix4x4 ViewProj;
-        public float Far, TexelWorld, DepthPerMetre;
+        public Vector3 Centre;
+        public float Far, TexelWorld, DepthPerMetre, Radius;
     }
 
     readonly Cascade[] _cascades = new Cascade[Shaders.MaxCascades];
     int _cascadeCount;
     bool _shadowCompareWarned;
+    // The far cascades are drawn every other frame (a shadow far off lags a frame behind); a
+    // cascade whose slice of the view has moved out of its margin is drawn at once.
+    int _shadowFrame;
+    bool _cascadesValid;
+    Camera? _shadowCamera;
 
     /// <summary>
     /// Splits the view up to the shadow distance into cascades (short near the camera, where a car's
@@ -31,6 +37,10 @@ internal sealed unsafe partial class Renderer
         // The strip stays within 8192 texels, a width every desktop driver takes (three 4096 maps would not).
         int size = Math.Min(QualitySettings.ShadowMapSize(QualitySettings.ShadowResolution), (8192 / cascades) & ~255);
         if (!EnsureShadowTarget(size, cascades)) return false;
+        // Kept maps are good only if they were drawn the frame before, for this camera.
+        if (cascades != _cascadeCount || cam != _shadowCamera || _shadowFrame != _frameNumber - 1) _cascadesValid = false;
+        _shadowCamera = cam;
+        _shadowFrame = _frameNumber;
 
         float near = Math.Max(cam.NearClip, 0.3f);
         float dist = Math.Max(near + 1, Math.Min(QualitySettings.ShadowDistance, cam.FarClip));
@@ -40,7 +50,7 @@ internal sealed unsafe partial class Renderer
         Vector3 sunForward = sun.Transform.Forward, eye = cam.Transform.Position, forward = cam.Transform.Forward;
 
         Raylib.BeginTextureMode(_shadowTarget);
-        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // as the camera pass: our front faces are clockwise, GL's front faces are culled
@@ -57,14 +67,27 @@ internal sealed unsafe partial class Renderer
             inLight.X = MathF.Floor(inLight.X / texel) * texel;
             inLight.Y = MathF.Floor(inLight.Y / texel) * texel;
             Vector3 centre = Vector3.Transform(inLight, rot);
+            ref Cascade kept = ref _cascades[c];
+            // The sphere is 2 % larger than the slice needs: a map drawn for a centre a little
+            // off still covers the slice. The near cascade holds the car's shadow: every frame.
+            bool stillCovers = _cascadesValid && kept.Radius == radius && kept.Far == end && sunForward == _shadowSunForward
+                && Vector3.DistanceSquared(kept.Centre, centre) < radius * radius * (0.015f * 0.015f);
+            bool turn = c == 0 || (_shadowFrame + c) % 2 == 0 || cascades == 1;
+            if (stillCovers && !turn)
+            {
+                start = end;
+                continue;
+            }
             float back = radius + 150f; // room for tall casters between the sun and the covered sphere
             float depthRange = back + radius - 0.5f;
             Matrix4x4 viewProj = Camera.ViewFrom(centre - sunForward * back, rot) * Camera.Orthographic(radius, radius, 0.5f, back + radius);
-            _cascades[c] = new Cascade { ViewProj = viewProj, Far = end, TexelWorld = texel, DepthPerMetre = 1f / depthRange };
+            kept = new Cascade { ViewProj = viewProj, Centre = centre, Far = end, TexelWorld = texel, DepthPerMetre = 1f / depthRange, Radius = radius };
 
             CollectCasters(new Frustum(viewProj), sunForward);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(c * size, 0, size, size);
+            Rlgl.Scissor(c * size, 0, size, size);
+            Rlgl.ClearScreenBuffers();
             Raylib.SetShaderValueMatrix(_depth, _locDepthViewProj, Matrix4x4.Transpose(viewProj));
             Raylib.SetShaderValue(_depth, _locDepthGrow, CasterGrowth / size, ShaderUniformDataType.Float); // clip space spans 2: half a texel
             foreach (Bucket b in _casters)
@@ -74,9 +97,13 @@ internal sealed unsafe partial class Renderer
             }
             start = end;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
         _cascadeCount = cascades;
+        _cascadesValid = true;
+        _shadowSunForward = sunForward;
         return true;
     }
 
@@ -125,6 +152,7 @@ internal sealed unsafe partial class Renderer
         int w = size * cascades;
         Rlgl.EnableFramebuffer(fbo);
         uint depth = Rlgl.LoadTextureDepth(w, size, false);
+        GlNative.MakeDepth16(depth, w, size); // on failure the map keeps the driver's usual depth
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -150,10 +178,12 @@ internal sealed unsafe partial class Renderer
         };
         _shadowSize = size;
         _shadowTiles = cascades;
+        _cascadesValid = false;
         return true;
     }
 
     int _shadowTiles;
+    Vector3 _shadowSunForward;
 
     // Growth of casters in clip units times the map size: 1 is half a texel (a texel spans 2 / size).
     const float CasterGrowth = 1f;

@@ -52,21 +52,18 @@ internal sealed unsafe partial class Renderer : IDisposable
     readonly Light?[] _lamps = new Light?[Shaders.MaxLamps];
     readonly Vector4[] _lampPos = new Vector4[Shaders.MaxLamps], _lampColor = new Vector4[Shaders.MaxLamps];
 
-    readonly Shader _lit, _depth, _sky, _smooth;
+    readonly Shader _depth, _sky, _smooth;
     Raylib_cs.Material _litMaterial, _depthMaterial;
     readonly Texture2D _white;
     RenderTexture2D _shadowTarget;
     int _shadowSize;
     RenderTexture2D _sceneTarget;
 
-    readonly int _locViewProj, _locEmission, _locOpacity, _locUnlit, _locSunDir, _locSunColor, _locAmbientSky, _locAmbientGround,
-        _locShadowTaps, _locCascades, _locCascadeFar, _locCascadeTexel, _locCascadeDepth, _locShadowTexel, _locShadowDistance,
-        _locLampPos, _locLampColor, _locLampCount, _locCameraPos, _locCameraForward, _locFog, _locMeshBase,
-        _locSkyZenith, _locSkyHorizon, _locSunGlow,
-        _locDepthViewProj, _locDepthGrow,
+    readonly int _locDepthViewProj, _locDepthGrow,
         _locSkyInvViewProj, _locSkyCameraPos, _locSkySunDir, _locSkyZenithS, _locSkyHorizonS, _locSkySunGlow, _locSkySunDisc,
         _locSmoothTexel;
-    readonly int[] _locLightViewProj = new int[Shaders.MaxCascades];
+
+    int _frameNumber;
 
     /// <summary>Draw calls issued in the last frame (instanced calls, shadow calls and particle batches).</summary>
     public int DrawCalls { get; private set; }
@@ -97,41 +94,13 @@ internal sealed unsafe partial class Renderer : IDisposable
 
     public Renderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _smooth = Raylib.LoadShaderFromMemory(Shaders.SmoothVertex, Shaders.SmoothFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_depth) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_smooth))
-            Log.Error("the surface shaders did not compile; the picture will be wrong");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _lit.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_lit, "shadowMap");
+        if (!Raylib.IsShaderValid(_depth) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_smooth))
+            Log.Error("the shadow, sky or smoothing shader did not compile; the picture will be wrong");
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
-        _locViewProj = Raylib.GetShaderLocation(_lit, "u_viewProj");
-        for (int c = 0; c < Shaders.MaxCascades; c++) _locLightViewProj[c] = Raylib.GetShaderLocation(_lit, $"u_lightViewProj[{c}]");
-        _locEmission = Raylib.GetShaderLocation(_lit, "u_emission");
-        _locOpacity = Raylib.GetShaderLocation(_lit, "u_opacity");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "u_unlit");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "u_sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "u_sunColor");
-        _locAmbientSky = Raylib.GetShaderLocation(_lit, "u_ambientSky");
-        _locAmbientGround = Raylib.GetShaderLocation(_lit, "u_ambientGround");
-        _locShadowTaps = Raylib.GetShaderLocation(_lit, "u_shadowTaps");
-        _locCascades = Raylib.GetShaderLocation(_lit, "u_cascades");
-        _locCascadeFar = Raylib.GetShaderLocation(_lit, "u_cascadeFar");
-        _locCascadeTexel = Raylib.GetShaderLocation(_lit, "u_cascadeTexel");
-        _locCascadeDepth = Raylib.GetShaderLocation(_lit, "u_cascadeDepthPerMetre");
-        _locShadowTexel = Raylib.GetShaderLocation(_lit, "u_shadowTexel");
-        _locShadowDistance = Raylib.GetShaderLocation(_lit, "u_shadowDistance");
-        _locLampPos = Raylib.GetShaderLocation(_lit, "u_lampPos");
-        _locLampColor = Raylib.GetShaderLocation(_lit, "u_lampColor");
-        _locLampCount = Raylib.GetShaderLocation(_lit, "u_lampCount");
-        _locCameraPos = Raylib.GetShaderLocation(_lit, "u_cameraPos");
-        _locCameraForward = Raylib.GetShaderLocation(_lit, "u_cameraForward");
-        _locFog = Raylib.GetShaderLocation(_lit, "u_fog");
-        _locMeshBase = Raylib.GetShaderLocation(_lit, "u_meshBase");
-        _locSkyZenith = Raylib.GetShaderLocation(_lit, "u_skyZenith");
-        _locSkyHorizon = Raylib.GetShaderLocation(_lit, "u_skyHorizon");
-        _locSunGlow = Raylib.GetShaderLocation(_lit, "u_sunGlow");
+        _lit = LitFor(0, false);
         _locDepthViewProj = Raylib.GetShaderLocation(_depth, "u_viewProj");
         _locDepthGrow = Raylib.GetShaderLocation(_depth, "u_grow");
         _locSkyInvViewProj = Raylib.GetShaderLocation(_sky, "u_invViewProj");
@@ -145,7 +114,7 @@ internal sealed unsafe partial class Renderer : IDisposable
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
+        _litMaterial.Shader = _lit.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _particleTexture = MakeParticleTexture();
@@ -155,6 +124,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     {
         DrawCalls = 0;
         ObjectsDrawn = 0;
+        _frameNumber++;
         if (width <= 0 || height <= 0) return;
         _cache.UseAnisotropy(QualitySettings.AnisotropicFiltering);
         CollectCameras();
@@ -326,47 +296,49 @@ internal sealed unsafe partial class Renderer : IDisposable
 
     void SetFrameUniforms(Camera cam, in Matrix4x4 viewProj, Light? sun, int taps)
     {
-        Raylib.SetShaderValueMatrix(_lit, _locViewProj, Matrix4x4.Transpose(viewProj));
+        int lamps = RenderSettings.LampsOn ? PickLamps(cam.Transform.Position) : 0;
+        LitProgram p = _lit = LitFor(taps, lamps > 0);
+        _litMaterial.Shader = p.Shader;
+        Shader s = p.Shader;
+        Raylib.SetShaderValueMatrix(s, p.ViewProj, Matrix4x4.Transpose(viewProj));
         Vector3 sunDir = SunDirection(sun);
-        SetVec3(_locSunDir, sunDir);
-        SetVec3(_locSunColor, LinearLight(sun));
-        SetVec3(_locAmbientSky, Linear(RenderSettings.AmbientLight));
-        SetVec3(_locAmbientGround, Linear(RenderSettings.GroundAmbientColor));
-        SetVec3(_locSkyZenith, Rgb(RenderSettings.SkyZenithColor));
-        SetVec3(_locSkyHorizon, Rgb(RenderSettings.SkyHorizonColor));
-        SetVec3(_locSunGlow, SunGlow(sun));
-        Raylib.SetShaderValue(_lit, _locShadowTaps, taps, ShaderUniformDataType.Int);
+        SetVec3(p.SunDir, sunDir);
+        SetVec3(p.SunColor, LinearLight(sun));
+        SetVec3(p.AmbientSky, Linear(RenderSettings.AmbientLight));
+        SetVec3(p.AmbientGround, Linear(RenderSettings.GroundAmbientColor));
+        SetVec3(p.SkyZenith, Rgb(RenderSettings.SkyZenithColor));
+        SetVec3(p.SkyHorizon, Rgb(RenderSettings.SkyHorizonColor));
+        SetVec3(p.SunGlow, SunGlow(sun));
         if (taps > 0)
         {
             Vector4 far = new(float.MaxValue), texel = default, depth = default;
             for (int c = 0; c < _cascadeCount; c++)
             {
-                Raylib.SetShaderValueMatrix(_lit, _locLightViewProj[c], Matrix4x4.Transpose(_cascades[c].ViewProj));
+                Raylib.SetShaderValueMatrix(s, p.LightViewProj[c], Matrix4x4.Transpose(_cascades[c].ViewProj));
                 far[c] = _cascades[c].Far;
                 texel[c] = _cascades[c].TexelWorld;
                 depth[c] = _cascades[c].DepthPerMetre;
             }
-            Raylib.SetShaderValue(_lit, _locCascades, _cascadeCount, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(_lit, _locCascadeFar, far, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_lit, _locCascadeTexel, texel, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_lit, _locCascadeDepth, depth, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(_lit, _locShadowTexel, new Vector2(1f / (_shadowSize * _shadowTiles), 1f / _shadowSize), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, p.Cascades, _cascadeCount, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(s, p.CascadeFar, far, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, p.CascadeTexel, texel, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, p.CascadeDepth, depth, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(s, p.ShadowTexel, new Vector2(1f / (_shadowSize * _shadowTiles), 1f / _shadowSize), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, p.ShadowDistance, Math.Max(1f, QualitySettings.ShadowDistance), ShaderUniformDataType.Float);
         }
-        Raylib.SetShaderValue(_lit, _locShadowDistance, Math.Max(1f, QualitySettings.ShadowDistance), ShaderUniformDataType.Float);
         _litMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = taps > 0
             ? new Texture2D { Id = _shadowTarget.Depth.Id, Width = _shadowSize * _shadowTiles, Height = _shadowSize, Mipmaps = 1 }
             : _white;
-        int lamps = RenderSettings.LampsOn ? PickLamps(cam.Transform.Position) : 0;
-        Raylib.SetShaderValue(_lit, _locLampCount, lamps, ShaderUniformDataType.Int);
         if (lamps > 0)
         {
-            Raylib.SetShaderValueV(_lit, _locLampPos, _lampPos, ShaderUniformDataType.Vec4, Shaders.MaxLamps);
-            Raylib.SetShaderValueV(_lit, _locLampColor, _lampColor, ShaderUniformDataType.Vec4, Shaders.MaxLamps);
+            Raylib.SetShaderValue(s, p.LampCount, lamps, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(s, p.LampPos, _lampPos, ShaderUniformDataType.Vec4, Shaders.MaxLamps);
+            Raylib.SetShaderValueV(s, p.LampColor, _lampColor, ShaderUniformDataType.Vec4, Shaders.MaxLamps);
         }
-        SetVec3(_locCameraPos, cam.Transform.Position);
-        SetVec3(_locCameraForward, cam.Transform.Forward);
+        SetVec3(p.CameraPos, cam.Transform.Position);
+        SetVec3(p.CameraForward, cam.Transform.Forward);
         var fog = new Vector4(RenderSettings.Fog ? 1 : 0, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, 0);
-        Raylib.SetShaderValue(_lit, _locFog, fog, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, p.Fog, fog, ShaderUniformDataType.Vec4);
     }
 
     static Vector3 SunDirection(Light? sun) => sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1, 0.4f));
@@ -385,7 +357,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     // The haze round the sun takes the sun's colour, weaker for a weak sun (dusk, night).
     static Vector3 SunGlow(Light? sun) => sun != null ? Rgb(sun.Color) * Math.Clamp(sun.Intensity, 0f, 1.5f) : Vector3.Zero;
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit.Shader, loc, v, ShaderUniformDataType.Vec3);
 
     // The lamps nearest the camera that reach into view; the shader lights with these few.
     int PickLamps(Vector3 eye)
@@ -428,10 +400,10 @@ internal sealed unsafe partial class Renderer : IDisposable
         Raylib_cs.Mesh mesh = _cache.MeshFor(b.Mesh);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color.WithAlpha(1));
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.TextureFor(m.Texture, _white);
-        SetVec3(_locEmission, Linear(m.Emission) * m.Emission.A);
-        Raylib.SetShaderValue(_lit, _locMeshBase, b.Mesh.Bounds.Min.Y, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locOpacity, m.Opacity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        SetVec3(_lit.Emission, Linear(m.Emission) * m.Emission.A);
+        Raylib.SetShaderValue(_lit.Shader, _lit.MeshBase, b.Mesh.Bounds.Min.Y, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit.Shader, _lit.Opacity, m.Opacity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit.Shader, _lit.Unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.DrawMeshInstanced(mesh, _litMaterial, b.Transforms, b.Count);
         DrawCalls++;
     }
@@ -444,7 +416,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         if (_shadowTarget.Id != 0) UnloadShadowTarget();
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         if (_particleTexture.Id != 0) Raylib.UnloadTexture(_particleTexture);
-        Raylib.UnloadShader(_lit);
+        UnloadLitPrograms();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_smooth);

@@ -67,7 +67,15 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + SkyFunctions + """
+    /// <summary>
+    /// The surface shader for a number of shadow lookups (0, 1 or 4) with or without the street
+    /// lamps. The software renderer runs every branch of a shader for every pixel, so what a frame
+    /// does not use is left out of the program rather than skipped inside it.
+    /// </summary>
+    public static string LitFragmentFor(int shadowTaps, bool lamps) =>
+        $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define LAMPS {(lamps ? 1 : 0)}\n" + SkyFunctions + LitFragmentBody;
+
+    const string LitFragmentBody = """
 
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -82,7 +90,6 @@ internal static class Shaders
         uniform vec3 u_sunColor;
         uniform vec3 u_ambientSky;
         uniform vec3 u_ambientGround;
-        uniform int u_shadowTaps;
         uniform int u_cascades;
         uniform mat4 u_lightViewProj[3];
         uniform vec4 u_cascadeFar;
@@ -98,36 +105,35 @@ internal static class Shaders
         uniform vec4 u_fog;
         out vec4 finalColor;
 
+        #if SHADOW_TAPS > 0
         float lightFromSun(vec3 n, float ndl, float viewDepth)
         {
-            if (u_shadowTaps == 0 || ndl <= 0.0 || viewDepth >= u_shadowDistance) return 1.0;
             int c = viewDepth < u_cascadeFar.x ? 0 : viewDepth < u_cascadeFar.y ? 1 : 2;
-            if (c >= u_cascades) return 1.0;
             // Looked up a little off the surface and a little nearer the sun, both growing as the
             // sun grazes the surface: lit faces do not shadow themselves, contacts stay closed.
             float texel = u_cascadeTexel[c];
             float sinA = sqrt(max(1.0 - ndl * ndl, 0.0));
             vec3 p = (u_lightViewProj[c] * vec4(fragWorld + n * texel * (0.4 + 1.2 * sinA), 1.0)).xyz * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = min(sinA / max(ndl, 0.05), 8.0);
             p.z -= texel * (0.5 + 0.6 * slope) * u_cascadeDepthPerMetre[c];
+            // Outside the map, past the last cascade or past the far end of the map's depth: lit.
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0)
+                * step(float(c) + 0.5, float(u_cascades));
             // Each cascade is one tile of a strip; keep the filter inside the tile.
-            float tile = 1.0 / float(u_cascades);
-            p.x = (clamp(p.x, u_shadowTexel.x * 2.0 * float(u_cascades), 1.0 - u_shadowTexel.x * 2.0 * float(u_cascades)) + float(c)) * tile;
-            float lit;
-            // Soft edges where texels are small (the first cascade); farther off a texel is already
-            // a few pixels wide and one filtered lookup is enough.
-            if (u_shadowTaps == 1 || c > 0) lit = texture(shadowMap, p);
-            else
-            {
-                vec2 o = u_shadowTexel * 0.75;
-                lit = 0.25 * (texture(shadowMap, p + vec3(-o.x, -o.y, 0.0)) + texture(shadowMap, p + vec3(o.x, -o.y, 0.0))
-                    + texture(shadowMap, p + vec3(-o.x, o.y, 0.0)) + texture(shadowMap, p + vec3(o.x, o.y, 0.0)));
-            }
+            float edge = u_shadowTexel.x * 2.0 * float(u_cascades);
+            p.x = (clamp(p.x, edge, 1.0 - edge) + float(c)) / float(u_cascades);
+        #if SHADOW_TAPS == 1
+            float lit = texture(shadowMap, p);
+        #else
+            vec2 o = u_shadowTexel * 0.75;
+            float lit = 0.25 * (texture(shadowMap, p + vec3(-o.x, -o.y, 0.0)) + texture(shadowMap, p + vec3(o.x, -o.y, 0.0))
+                + texture(shadowMap, p + vec3(-o.x, o.y, 0.0)) + texture(shadowMap, p + vec3(o.x, o.y, 0.0)));
+        #endif
             // Fade out towards the shadow distance so its edge does not show as a line.
             float fade = clamp((viewDepth - u_shadowDistance * 0.85) / (u_shadowDistance * 0.15), 0.0, 1.0);
-            return mix(lit, 1.0, fade);
+            return mix(1.0, lit, inside * (1.0 - fade));
         }
+        #endif
 
         vec3 toLinear(vec3 c) { return c * c * (c * 0.3 + 0.7); }
         vec3 toScreen(vec3 c) { vec3 s = sqrt(max(c, vec3(0.0))); return s * (1.14 - 0.14 * s); }
@@ -138,29 +144,30 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             vec3 toEye = fragWorld - u_cameraPos;
             float dist = length(toEye);
-            vec3 color;
-            if (u_unlit > 0.5)
-                color = toLinear(tex.rgb);
-            else
+            float ndl = max(dot(n, -u_sunDir), 0.0);
+            // Walls darken towards their foot; floors and roofs are left alone.
+            float foot = clamp(1.0 - fragAboveBase * 0.8, 0.0, 1.0);
+            float ao = 1.0 - 0.45 * (1.0 - abs(n.y)) * foot * foot;
+            vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5) * ao;
+            float sun = ndl * (0.6 + 0.4 * ao);
+        #if SHADOW_TAPS > 0
+            sun *= lightFromSun(n, ndl, dot(toEye, u_cameraForward));
+        #endif
+            vec3 light = ambient + u_sunColor * sun;
+        #if LAMPS
+            for (int i = 0; i < u_lampCount; i++)
             {
-                float ndl = max(dot(n, -u_sunDir), 0.0);
-                // Walls darken towards their foot; floors and roofs are left alone.
-                float foot = clamp(1.0 - fragAboveBase * 0.8, 0.0, 1.0);
-                float ao = 1.0 - 0.45 * (1.0 - abs(n.y)) * foot * foot;
-                vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5) * ao;
-                vec3 light = ambient + u_sunColor * ndl * lightFromSun(n, ndl, dot(toEye, u_cameraForward)) * (0.6 + 0.4 * ao);
-                for (int i = 0; i < u_lampCount; i++)
-                {
-                    vec3 d = u_lampPos[i].xyz - fragWorld;
-                    float len = length(d);
-                    float att = clamp(1.0 - len / u_lampPos[i].w, 0.0, 1.0);
-                    light += u_lampColor[i].rgb * att * att * max(dot(n, d / max(len, 1e-4)), 0.0);
-                }
-                color = toLinear(tex.rgb) * light;
+                vec3 d = u_lampPos[i].xyz - fragWorld;
+                float len = length(d);
+                float att = clamp(1.0 - len / u_lampPos[i].w, 0.0, 1.0);
+                light += u_lampColor[i].rgb * att * att * max(dot(n, d / max(len, 1e-4)), 0.0);
             }
-            color = toScreen(color + u_emission);
-            float fog = u_fog.x > 0.5 ? clamp((dist - u_fog.y) / max(u_fog.z - u_fog.y, 1e-4), 0.0, 1.0) : 0.0;
-            if (fog > 0.0) color = mix(color, hazeColor(toEye / max(dist, 1e-4)), fog);
+        #endif
+            // Unlit surfaces (lamp heads, markers) take their colour as it is.
+            light = mix(light, vec3(1.0), u_unlit);
+            vec3 color = toScreen(toLinear(tex.rgb) * light + u_emission);
+            float fog = u_fog.x * clamp((dist - u_fog.y) / max(u_fog.z - u_fog.y, 1e-4), 0.0, 1.0);
+            color = mix(color, hazeColor(toEye / max(dist, 1e-4)), fog);
             finalColor = vec4(color, tex.a * u_opacity);
         }
         """;
@@ -226,7 +233,8 @@ internal static class Shaders
 
     /// <summary>
     /// Edge smoothing on the finished picture: where the brightness steps, blend along the edge.
-    /// Five taps of the picture, cheap enough for a software renderer.
+    /// The edge is found from the pixel and its four diagonal neighbours read as they are (a plain
+    /// read costs a software renderer a quarter of a filtered one); only the two reads along it filter.
     /// </summary>
     public const string SmoothVertex = """
         #version 330
@@ -248,12 +256,12 @@ internal static class Shaders
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 m = texture(texture0, fragUv).rgb;
-            vec3 nw = texture(texture0, fragUv + vec2(-0.5, 0.5) * u_texel).rgb;
-            vec3 ne = texture(texture0, fragUv + vec2(0.5, 0.5) * u_texel).rgb;
-            vec3 sw = texture(texture0, fragUv + vec2(-0.5, -0.5) * u_texel).rgb;
-            vec3 se = texture(texture0, fragUv + vec2(0.5, -0.5) * u_texel).rgb;
-            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            // The pixel and its four diagonal neighbours, read as they are.
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            vec3 m = texelFetch(texture0, at, 0).rgb;
+            float lnw = luma(texelFetch(texture0, at + ivec2(-1, 1), 0).rgb), lne = luma(texelFetch(texture0, at + ivec2(1, 1), 0).rgb);
+            float lsw = luma(texelFetch(texture0, at + ivec2(-1, -1), 0).rgb), lse = luma(texelFetch(texture0, at + ivec2(1, -1), 0).rgb);
+            float lm = luma(m);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
             if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
@@ -261,10 +269,10 @@ internal static class Shaders
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-4.0), vec2(4.0)) * u_texel;
-            vec3 a = 0.5 * (texture(texture0, fragUv - dir * (1.0 / 6.0)).rgb + texture(texture0, fragUv + dir * (1.0 / 6.0)).rgb);
-            vec3 b = 0.5 * a + 0.25 * (texture(texture0, fragUv - dir * 0.5).rgb + texture(texture0, fragUv + dir * 0.5).rgb);
+            vec3 b = 0.5 * (texture(texture0, fragUv - dir * 0.5).rgb + texture(texture0, fragUv + dir * 0.5).rgb);
+            // A blend that left the local range crossed another edge: keep half of the pixel.
             float lb = luma(b);
-            finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
+            finalColor = vec4(lb < lo || lb > hi ? 0.5 * (m + b) : b, 1.0);
         }
         """;
 }

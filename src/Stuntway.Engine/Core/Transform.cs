@@ -29,6 +29,9 @@ public sealed class Transform
     /// <summary>Changes on every change of this transform or one above it; renderers and physics compare it.</summary>
     public int Version => Parent == null ? _localVersion : _localVersion + Parent.Version;
 
+    /// <summary>This transform's own share of <see cref="Version"/>: the version is this plus the parent's.</summary>
+    internal int LocalVersion => _localVersion;
+
     public Transform Root
     {
         get

@@ -18,10 +18,12 @@ internal sealed partial class PhysicsSystem
 
     readonly record struct Began(ArbiterKey Key, JBody Body1, JBody Body2, Vector3 Velocity1, Vector3 Velocity2);
 
-    void RecordOverlap(Collider a, Collider b)
+    void RecordOverlap(Collider a, Collider b) => _overlaps.Add(OverlapKey(a, b));
+
+    static Overlap OverlapKey(Collider a, Collider b)
     {
         if (a.Serial > b.Serial || (a.Serial == b.Serial && System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a) > System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b))) (a, b) = (b, a);
-        _overlaps.Add(new Overlap(a, b));
+        return new Overlap(a, b);
     }
 
     void OnBeginCollide(Arbiter arbiter)

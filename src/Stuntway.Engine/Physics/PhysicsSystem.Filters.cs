@@ -18,15 +18,24 @@ internal sealed partial class PhysicsSystem
         bool dynamic = sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
         if (ca.IsTrigger || cb.IsTrigger)
         {
-            if (dynamic) return true; // the narrow phase reports it below
+            // A trigger only asks whether the shapes overlap: tested here, the solver never works out a
+            // contact for the pair (its penetration search is dear for a volume deep inside another shape).
             // The solver does not test pairs of bodies it cannot push; a trigger still wants to know about
             // a kinematic body. Two still colliders never report each other (a volume placed against the
-            // scenery stays quiet).
+            // scenery stays quiet). Sleeping bodies are not tested, as the solver skips them.
             JBody ba = sa.RigidBody, bb = sb.RigidBody;
-            if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+            if (dynamic)
+            {
+                if (!ba.IsActive && !bb.IsActive) return false;
+            }
+            else if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+            // Once one triangle of a mesh (or one shape of a collider) overlaps the trigger this step, the
+            // pair is known: its other shapes need no test.
+            Overlap key = OverlapKey(ca, cb);
+            if (_overlaps.Contains(key)) return false;
             JQuaternion oa = ba.Orientation, ob = bb.Orientation;
             JVector pa = ba.Position, pb = bb.Position;
-            if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) RecordOverlap(ca, cb);
+            if (NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb)) _overlaps.Add(key);
             return false;
         }
         // Two bodies that cannot be pushed never make contacts.

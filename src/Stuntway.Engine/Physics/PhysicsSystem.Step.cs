@@ -67,11 +67,21 @@ internal sealed partial class PhysicsSystem
 
     void SyncStatics(float dt)
     {
+        // Still colliders come in families (the pieces of a block, made one after another): a parent's version
+        // is read once for a run of its children instead of up the whole chain for each.
+        Transform? parent = null;
+        int parentVersion = 0;
         for (int i = 0; i < _statics.Count; i++)
         {
             Collider c = _statics[i];
             Transform t = c.Transform;
-            int v = t.Version;
+            Transform? p = t.Parent;
+            if (p != null && !ReferenceEquals(p, parent))
+            {
+                parent = p;
+                parentVersion = p.Version;
+            }
+            int v = p == null ? t.LocalVersion : t.LocalVersion + parentVersion;
             JBody b = c.StaticBody!;
             if (v == c.StaticVersion)
             {

@@ -419,9 +419,12 @@ public sealed class LevelAutopilot : Component
     }
 
     /// <summary>Runs a level headless with the autopilot until it finishes or fails.</summary>
-    public static LevelAutopilot Run(string sceneName, LevelFile level, string? variant)
+    /// <param name="seed">When given, the city's random traffic and walkers are drawn from it (after the
+    /// host's fresh world has drawn its own from the clock), so a test meets the same city every time.</param>
+    public static LevelAutopilot Run(string sceneName, LevelFile level, string? variant, int? seed = null)
     {
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        if (seed is { } s) Rand.Seed(s);
         World.BeginBuild();
         LevelCourse course;
         try { course = LevelLoader.Build(sceneName, level, variant); }

@@ -21,6 +21,8 @@ public sealed partial class AiCarController
         d = hit.Distance;
         string tag = hit.Object.Tag;
         if (tag == Tags.Untagged && hit.Body != null) tag = hit.Body.Owner.Tag;
+        // A traffic car waiting in a queue wears the stop marker's tag, but it is a car to steer round, not a line to stop at.
+        if (tag == AITraficCarController.StopColliderTag && hit.Body != null) return Seen.TrafficCar;
         return tag switch
         {
             AITraficCarController.StopColliderTag => Seen.StopMarker,
@@ -116,7 +118,8 @@ public sealed partial class AiCarController
 
     void StopRule(float d)
     {
-        if (d >= StopDistMilt || MoveRear) return;
+        // Passing a standing car, the car keeps going beside it.
+        if (d >= StopDistMilt || MoveRear || _passSeconds > 0) return;
         MoveForvard = false;
         MoveBrake = true;
         if (d < 0.7f * AIreversDist) AIreversCar = true;
@@ -166,6 +169,7 @@ public sealed partial class AiCarController
     {
         float reach = MathF.Max(MinLookAhead, (rigid?.Velocity.Length() ?? 0) * LookAheadSeconds);
         Vector3 aim = LookAhead(pos, reach);
+        if (_passSeconds > 0) aim += Vector3.Transform(Vector3.UnitX, rot) * (_passSide * PassOffset);
         Vector3 local = Vector3.Transform(aim - pos, Quaternion.Inverse(rot));
         local.Y = 0;
         float l = local.Length();
@@ -257,10 +261,114 @@ public sealed partial class AiCarController
         if (waypointsInt != _progressWaypoint || _crossingAhead >= 0)
         {
             _progressWaypoint = waypointsInt;
-            _sinceProgress = 0;
+            _sinceProgress = _waitedSeconds = _heldSeconds = 0;
         }
-        else if ((_sinceProgress += Time.FixedStep) > (_atLightSeconds > 0 ? StallAtLightSeconds : StallSeconds)) RequestRespawn();
+        else if (_atLightSeconds > 0)
+        {
+            // Waiting at a light or behind a queue is not a stall: the car gets its full time again once it
+            // drives on, but a wait that never ends still sends it back.
+            _sinceProgress = 0;
+            if ((_waitedSeconds += Time.FixedStep) > StallAtLightSeconds) RequestRespawn();
+        }
+        else if ((_sinceProgress += Time.FixedStep) > StallSeconds) RequestRespawn();
         _atLightSeconds = MathF.Max(0, _atLightSeconds - Time.FixedStep);
+    }
+
+    float _waitedSeconds, _heldSeconds;
+    /// <summary>Seconds the car stands behind a car that does not move before it treats it as in the way.</summary>
+    public const float HoldBehindSeconds = 8f;
+
+    /// <summary>Metres to the side of its line the car aims while it passes a car standing in its lane.</summary>
+    public const float PassOffset = 3.4f;
+    /// <summary>A car ahead slower than this (m/s) is passed rather than followed; the pass is driven at no more than <see cref="PassKmh"/>.</summary>
+    public const float PassBelowSpeed = 2.5f, PassKmh = 30f;
+    /// <summary>Seconds the car keeps to the side after it last saw the car it passes.</summary>
+    const float PassHoldSeconds = 2f;
+    float _passSide, _passSeconds;
+
+    /// <summary>The side (−1 left, 1 right) with clear road past a car this far ahead, left first; false when neither is.</summary>
+    bool PickPassSide(float distance)
+    {
+        float length = distance + 2 * _halfLength + 2;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Vector3 right = Vector3.Normalize(Vector3.Cross(fwdUP, fwd));
+            Vector3 from = pivotPos + right * (side * PassOffset * 0.8f);
+            _aheadHits.Clear();
+            PhysicsWorld.RayCastAll(from, Vector3.Normalize(fwd), _aheadHits, length, obstacleLayers);
+            bool clear = true;
+            foreach (RayHit h in _aheadHits)
+            {
+                // A stop line across the other lane is no obstacle to drive past.
+                bool marker = h.Body == null && h.Object.Tag == AITraficCarController.StopColliderTag;
+                if (!marker && !h.Transform.IsUnder(Transform)) clear = false;
+            }
+            if (!clear) continue;
+            _passSide = side;
+            return true;
+        }
+        return false;
+    }
+    readonly List<RayHit> _aheadHits = new();
+    float _halfLength = 2.2f;
+
+    /// <summary>At least this far (m) the car looks straight ahead for a car in its path, farther with speed.</summary>
+    public const float CarLookAhead = 14f;
+    /// <summary>The gap (m) the car keeps to a car it has slowed behind.</summary>
+    public const float CarGap = 2.5f;
+
+    /// <summary>
+    /// The angled rays pass either side of a car straight ahead until it is a few metres off: looking straight
+    /// on, the car slows for a car in its lane and stands behind one that stands, rather than run into it
+    /// and push it down the street.
+    /// </summary>
+    void KeepOffCarAhead()
+    {
+        _passSeconds = MathF.Max(0, _passSeconds - Time.FixedStep);
+        // Held too long behind a car that does not move: a jam, left to the stuck rules until the next waypoint.
+        if (MoveRear || _backOutSteps > 0 || _heldSeconds >= HoldBehindSeconds) return;
+        float v = rigid!.Velocity.Length();
+        Vector3 ahead = Vector3.Normalize(fwd);
+        float reach = MathF.Max(CarLookAhead, v * v / (2 * ComfortBraking) + _halfLength + CarGap + 4);
+        // Straight on, the ray meets the car's own nose first.
+        _aheadHits.Clear();
+        PhysicsWorld.RayCastAll(pivotPos, ahead, _aheadHits, reach, obstacleLayers);
+        RayHit hit = default;
+        bool found = false;
+        foreach (RayHit h in _aheadHits)
+            if (!h.Transform.IsUnder(Transform) && (!found || h.Distance < hit.Distance)) (hit, found) = (h, true);
+        if (!found || hit.Body == null) return;
+        string tag = hit.Object.Tag == Tags.Untagged ? hit.Body.Owner.Tag : hit.Object.Tag;
+        if (tag is not (AITraficCarController.CarBotTag or AITraficCarController.StopColliderTag or Tags.Player)) return;
+        float closing = Vector3.Dot(rigid.Velocity - hit.Body.Velocity, ahead);
+        float room = MathF.Max(hit.Distance - _halfLength - CarGap, 0.1f);
+        // A car standing or crawling in the lane is passed, where the road beside it is clear: a racer does not queue.
+        if (hit.Body.Velocity.Length() < PassBelowSpeed && tag != Tags.Player && (_passSeconds > 0 || PickPassSide(hit.Distance)))
+        {
+            _passSeconds = PassHoldSeconds;
+            if (v * 3.6f > PassKmh) AiThrottle = 0;
+            if (room > 1f) return;
+        }
+        if (closing > 0.5f)
+        {
+            float needed = closing * closing / (2 * room);
+            if (needed < 1.5f) return;
+            AiThrottle = 0;
+            AiBrake = MathF.Max(AiBrake, Math.Clamp(needed / 7f, 0.2f, 1f));
+        }
+        else if (room > 0.5f) return;
+        else AiThrottle = MathF.Min(AiThrottle, 0.1f);
+        // Standing behind it: the handbrake holds the car, as the brake pedal of a standing car would reverse it.
+        // A car that does not move off in a while is a jam: then the stuck rules push, back out and go round.
+        if (v < 1f)
+        {
+            _heldSeconds += Time.FixedStep;
+            AiThrottle = 0;
+            AiBrake = 0;
+            AiHandbrake = 1;
+            resetTime = 0;
+            _atLightSeconds = 0.5f;
+        }
     }
 
     /// <summary>Seconds without reaching a waypoint after which the car goes back to its save waypoint.</summary>

@@ -109,6 +109,7 @@ public sealed partial class AiCarController : Component
         // A save point from a longer route would be off the end of this one.
         if (SavePoint < 0 || SavePoint >= waypointsCont.Count - 1) SavePoint = 0;
         FindStartSlot();
+        _halfLength = VersusCourse.HalfLength(Owner);
         PlaceAtSavePoint();
         LateStartAI = stopAIInFinish = AI_Destroy = false;
         ActiveControl = true;
@@ -184,6 +185,7 @@ public sealed partial class AiCarController : Component
         Navigate(pos, rot);
         StuckRecovery();
         ThrottleControl();
+        KeepOffCarAhead();
         WaitAtCrossing(pos);
         BackOut();
         Apply();
@@ -199,7 +201,7 @@ public sealed partial class AiCarController : Component
         MoveBrake = MoveRear = false;
         resetTime = resetTimeAI = 0;
         _backOutSteps = 0;
-        _sinceProgress = 0;
+        _sinceProgress = _waitedSeconds = _heldSeconds = 0;
         AiThrottle = AiBrake = AiHandbrake = 0;
         velocity_Y_MAX = 0;
     }

@@ -22,9 +22,10 @@ public static class VersusCheck
     /// <summary>One race on the default course; with <paramref name="withAutopilot"/> the autopilot drives the player's car beside it, with <paramref name="withTraffic"/> the level's traffic runs.</summary>
     public static VersusRace Run(string sceneName, LevelFile level, int seed, bool withAutopilot, bool withTraffic = false, string variant = "default")
     {
-        World.Reset();
-        Rand.Seed(seed);
+        WarmUp(sceneName, level, variant);
+        // The host's fresh world draws a new seed from the clock: seed after it, or no run repeats.
         HeadlessHost host = HeadlessHost.Start(frameTime: Time.FixedStep);
+        Rand.Seed(seed);
         World.BeginBuild();
         LevelCourse course;
         try { course = LevelLoader.Build(sceneName, level, variant); }
@@ -42,6 +43,24 @@ public static class VersusCheck
         host.RunUntil(() => ai.stopAIInFinish && (pilot == null || pilot.Status != AutopilotStatus.Driving), (int)((limit + 1) / Time.FixedStep));
         bool finished = ai.stopAIInFinish && ai.FinishSeconds <= TimeLimit(level);
         return new VersusRace(finished, ai.stopAIInFinish ? ai.FinishSeconds : ai.RaceSeconds, ai.Respawns, pilot);
+    }
+
+    [ProcessWide("courses built once already in this process")]
+    static readonly HashSet<string> s_warm = new();
+
+    /// <summary>
+    /// The first build of a course fills the shared meshes and their solver shapes, which the solver then
+    /// numbers before the rest; it orders contact pairs by those numbers, so a race on a cold course plays out
+    /// unlike every later one with the same seed. A throwaway build first makes every seeded race repeat.
+    /// </summary>
+    public static void WarmUp(string sceneName, LevelFile level, string variant = "default")
+    {
+        if (!s_warm.Add(sceneName + "/" + variant)) return;
+        HeadlessHost.Start(frameTime: Time.FixedStep);
+        World.BeginBuild();
+        try { LevelLoader.Build(sceneName, level, variant); }
+        finally { World.EndBuild(); }
+        World.Reset();
     }
 
     /// <summary>The level's city traffic, spawned around the opponent as it would be around the player.</summary>

@@ -99,16 +99,24 @@ public static class VersusCourse
     public const float StartClearance = 0.8f;
 
     /// <summary>Half the width of a car's solid body boxes, in its own frame.</summary>
-    public static float HalfWidth(SceneObject car)
+    public static float HalfWidth(SceneObject car) => HalfExtent(car, forward: false, 0.9f);
+
+    /// <summary>Half the length of a car's solid body boxes, from its middle to the farther end.</summary>
+    public static float HalfLength(SceneObject car) => HalfExtent(car, forward: true, 2.2f);
+
+    static float HalfExtent(SceneObject car, bool forward, float fallback)
     {
         float half = 0;
         foreach (BoxCollider b in car.GetAllInChildren<BoxCollider>(true))
         {
             if (b.IsTrigger) continue;
             Vector3 local = car.Transform.PointToLocal(b.Owner.Transform.PointToWorld(b.Center));
-            half = MathF.Max(half, MathF.Abs(local.X) + b.Size.X * MathF.Abs(b.Owner.Transform.WorldScale.X) / 2);
+            Vector3 scale = b.Owner.Transform.WorldScale;
+            half = forward
+                ? MathF.Max(half, MathF.Abs(local.Z) + b.Size.Z * MathF.Abs(scale.Z) / 2)
+                : MathF.Max(half, MathF.Abs(local.X) + b.Size.X * MathF.Abs(scale.X) / 2);
         }
-        return half > 0 ? half : 0.9f;
+        return half > 0 ? half : fallback;
     }
 
     /// <summary>

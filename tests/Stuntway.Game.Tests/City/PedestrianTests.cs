@@ -153,15 +153,7 @@ public sealed class PedestrianTests : IDisposable
         _host.Step(20);
         CharacterRandomTexture look = ped.Get<CharacterRandomTexture>()!;
         Vector3 hipsAt = look.AllRoot_jnt[0].Position;
-        var car = SceneObject.Create("PlayerCar", ped.Transform.Position + new Vector3(0, 0.8f, -3.5f), Quaternion.Identity);
-        car.Tag = Tags.Player;
-        car.Add<BoxCollider>(b => b.Size = new Vector3(1.8f, 1.2f, 4f));
-        RigidBody body = car.Add<RigidBody>(r => { r.Mass = 1200; r.AffectedByGravity = false; });
-        var reach = new SceneObject("Reach", car.Transform) { Layer = Layers.IgnoreRays };
-        reach.Transform.Position = car.Transform.Position;
-        reach.Add<BoxCollider>(b => { b.Size = new Vector3(2.2f, 1.6f, 4.6f); b.IsTrigger = true; });
-        car.Add<Trigger_Ped>();
-        body.Velocity = new Vector3(0, 0, carSpeed);
+        SceneObject car = CarAt(ped.Transform.Position + new Vector3(0, 0.8f, -3.5f), carSpeed);
         Assert.True(_host.RunUntil(() => !ped.ActiveSelf, 200));
         World.DestroyNow(car);
         Assert.True(Data.GameOver);
@@ -207,15 +199,7 @@ public sealed class PedestrianTests : IDisposable
         Building(new Vector3(-10, 0, 2.5f), new Vector3(10, 10, 12));
         SceneObject ped = WalkerOn(new Vector3(0, 0, 0), new Vector3(40, 0, 0));
         _host.Step(20);
-        var car = SceneObject.Create("PlayerCar", ped.Transform.Position + new Vector3(0, 0.8f, -3.5f), Quaternion.Identity);
-        car.Tag = Tags.Player;
-        car.Add<BoxCollider>(b => b.Size = new Vector3(1.8f, 1.2f, 4f));
-        RigidBody body = car.Add<RigidBody>(r => { r.Mass = 1200; r.AffectedByGravity = false; });
-        var reach = new SceneObject("Reach", car.Transform) { Layer = Layers.IgnoreRays };
-        reach.Transform.Position = car.Transform.Position;
-        reach.Add<BoxCollider>(b => { b.Size = new Vector3(2.2f, 1.6f, 4.6f); b.IsTrigger = true; });
-        car.Add<Trigger_Ped>();
-        body.Velocity = new Vector3(0, 0, 50 / 3.6f);
+        SceneObject car = CarAt(ped.Transform.Position + new Vector3(0, 0.8f, -3.5f), 50 / 3.6f);
         Assert.True(_host.RunUntil(() => !ped.ActiveSelf, 200));
         World.DestroyNow(car);
 
@@ -266,5 +250,20 @@ public sealed class PedestrianTests : IDisposable
         }
         Assert.InRange(swings, 9, 11);
         Assert.Equal(1, figure.Animation_int);
+    }
+
+    /// <summary>A player car with its walker-hitting trigger, moving forward at <paramref name="speed"/> m/s.</summary>
+    static SceneObject CarAt(Vector3 position, float speed)
+    {
+        var car = SceneObject.Create("PlayerCar", position, Quaternion.Identity);
+        car.Tag = Tags.Player;
+        car.Add<BoxCollider>(b => b.Size = new Vector3(1.8f, 1.2f, 4f));
+        RigidBody body = car.Add<RigidBody>(r => { r.Mass = 1200; r.AffectedByGravity = false; });
+        var reach = new SceneObject("Reach", car.Transform) { Layer = Layers.IgnoreRays };
+        reach.Transform.Position = car.Transform.Position;
+        reach.Add<BoxCollider>(b => { b.Size = new Vector3(2.2f, 1.6f, 4.6f); b.IsTrigger = true; });
+        car.Add<Trigger_Ped>();
+        body.Velocity = new Vector3(0, 0, speed);
+        return car;
     }
 }

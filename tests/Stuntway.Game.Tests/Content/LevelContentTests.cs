@@ -60,7 +60,8 @@ public sealed class SeasonCourseTests : IDisposable
     public void TheAutopilotFinishesTheDefaultCourseWithinTwiceItsTargetTime(string scene)
     {
         LevelFile level = LevelLoader.RegisterAll().Single(r => r.SceneName == scene).Level!;
-        LevelAutopilot pilot = LevelAutopilot.Run(scene, level, "default");
+        // One seed: a fault in a course or in the car shows on every run, not now and then.
+        LevelAutopilot pilot = LevelAutopilot.Run(scene, level, "default", seed: 1);
         Assert.True(LevelCheck.Passed(pilot, level), $"{scene}: {pilot.Summary}, target {level.targetTime} s");
     }
 }

@@ -36,6 +36,21 @@ public sealed class VersusLevelTests : IDisposable
         VersusRace race = VersusCheck.Run(scene, report.Level, seed: number, withAutopilot: false);
         Assert.True(race.OpponentFinished, $"{scene}: {race.OpponentSeconds:0.0} s of {VersusCheck.TimeLimit(report.Level):0} s, {race.Respawns} respawns");
     }
+
+    [Theory]
+    [InlineData(3, 5)]
+    [InlineData(6, 2)]
+    public void ASeededRunRepeatsExactlyWhateverRanBefore(int number, int seed)
+    {
+        // Level 3 has a train crossing, level 6 the busiest traffic: the seed must reach everything random
+        // in the run, and a first race in the process (nothing built yet) must go as every later one.
+        LevelReport report = LevelLoader.RegisterAll().Single(r => r.SceneName == "Versus_Level" + number);
+        VersusRace first = VersusCheck.Run(report.SceneName, report.Level!, seed, withAutopilot: false);
+        VersusCheck.Run(report.SceneName, report.Level!, seed + 1, withAutopilot: false);
+        VersusRace again = VersusCheck.Run(report.SceneName, report.Level!, seed, withAutopilot: false);
+        Assert.Equal(first.OpponentSeconds, again.OpponentSeconds);
+        Assert.Equal(first.Respawns, again.Respawns);
+    }
 }
 
 /// <summary>The start of a versus level as the game builds it: the opponent in its own slot beside the player's car.</summary>

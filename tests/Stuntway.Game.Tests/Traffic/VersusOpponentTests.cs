@@ -149,6 +149,53 @@ public sealed class VersusOpponentTests : IDisposable
         Assert.Equal(4, ai.waypointsInt);
     }
 
+    /// <summary>A standing traffic car: a body on the ground that the opponent's rays see, tagged as the traffic tags a car waiting in a queue.</summary>
+    static RigidBody StandingCar(float x, float z)
+    {
+        var car = new SceneObject("TrafficCar");
+        car.Transform.Position = new Vector3(x, 0.8f, z);
+        RigidBody body = car.Add<RigidBody>(r => r.Mass = 1200);
+        var shell = new SceneObject("Body", car.Transform) { Tag = AITraficCarController.StopColliderTag, Layer = Layers.Default };
+        shell.Add<BoxCollider>(b => b.Size = new Vector3(1.9f, 1.5f, 4.4f));
+        return body;
+    }
+
+    static void Wall(float x, float z)
+    {
+        var wall = new SceneObject("Wall") { Tag = AiCarController.BuildingsTag };
+        wall.Transform.Position = new Vector3(x, 2, z);
+        wall.Add<BoxCollider>(b => b.Size = new Vector3(1, 4, 30));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PassesACarStandingInItsLaneOrStandsBehindItWhereTheRoadBesideIsBlocked(bool blocked)
+    {
+        AiCarController ai = Course(30);
+        RigidBody car = StandingCar(0, 100);
+        if (blocked)
+        {
+            StandingCar(-3.4f, 100);
+            StandingCar(3.4f, 100);
+            Wall(-6.5f, 100);
+            Wall(6.5f, 100);
+        }
+        Vector3 start = car.Position;
+        StepUntil(() => Z(ai) > 110, 20);
+        if (!blocked)
+        {
+            Assert.True(Z(ai) > 110, $"did not get past: at z {Z(ai):0.0}");
+            Assert.True(Vector3.Distance(start, car.Position) < 0.3f, $"pushed the car from {start} to {car.Position}");
+            return;
+        }
+        // Behind a car that stands, with no way round: it waits close behind without touching it, for a while.
+        Assert.True(Z(ai) > 85, $"stopped far short, at z {Z(ai):0.0}");
+        Assert.True(Kmh(ai) < 1, $"{Kmh(ai):0.0} km/h behind the car");
+        Assert.True(Vector3.Distance(start, car.Position) < 0.3f, $"ran into the car: it moved from {start} to {car.Position}");
+        Assert.Equal(0, ai.Respawns);
+    }
+
     [Fact]
     public void StopsAtTheFinishGate()
     {

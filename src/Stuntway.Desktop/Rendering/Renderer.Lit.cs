@@ -1,0 +1,67 @@
+using Raylib_cs;
+
+namespace Stuntway.Desktop.Rendering;
+
+internal sealed unsafe partial class Renderer
+{
+    /// <summary>One build of the surface shader (a number of shadow lookups, lamps or not) and where its uniforms sit.</summary>
+    sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProj, Emission, Opacity, Unlit, SunDir, SunColor, AmbientSky, AmbientGround,
+            Cascades, CascadeFar, CascadeTexel, CascadeDepth, ShadowTexel, ShadowDistance,
+            LampPos, LampColor, LampCount, CameraPos, CameraForward, Fog, MeshBase, SkyZenith, SkyHorizon, SunGlow;
+        public readonly int[] LightViewProj = new int[Shaders.MaxCascades];
+
+        public LitProgram(int shadowTaps, bool lamps)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(shadowTaps, lamps));
+            if (!Raylib.IsShaderValid(Shader)) Stuntway.Engine.Core.Log.Error("the surface shader did not compile; the picture will be wrong");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
+            ViewProj = Loc("u_viewProj");
+            for (int c = 0; c < Shaders.MaxCascades; c++) LightViewProj[c] = Loc($"u_lightViewProj[{c}]");
+            Emission = Loc("u_emission");
+            Opacity = Loc("u_opacity");
+            Unlit = Loc("u_unlit");
+            SunDir = Loc("u_sunDir");
+            SunColor = Loc("u_sunColor");
+            AmbientSky = Loc("u_ambientSky");
+            AmbientGround = Loc("u_ambientGround");
+            Cascades = Loc("u_cascades");
+            CascadeFar = Loc("u_cascadeFar");
+            CascadeTexel = Loc("u_cascadeTexel");
+            CascadeDepth = Loc("u_cascadeDepthPerMetre");
+            ShadowTexel = Loc("u_shadowTexel");
+            ShadowDistance = Loc("u_shadowDistance");
+            LampPos = Loc("u_lampPos");
+            LampColor = Loc("u_lampColor");
+            LampCount = Loc("u_lampCount");
+            CameraPos = Loc("u_cameraPos");
+            CameraForward = Loc("u_cameraForward");
+            Fog = Loc("u_fog");
+            MeshBase = Loc("u_meshBase");
+            SkyZenith = Loc("u_skyZenith");
+            SkyHorizon = Loc("u_skyHorizon");
+            SunGlow = Loc("u_sunGlow");
+        }
+
+        int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
+
+    // Built when first wanted: [shadow lookups 0, 1, 4] × [without, with lamps].
+    readonly LitProgram?[] _litPrograms = new LitProgram?[6];
+    LitProgram _lit = null!;
+
+    LitProgram LitFor(int shadowTaps, bool lamps)
+    {
+        int i = (shadowTaps == 0 ? 0 : shadowTaps == 1 ? 2 : 4) + (lamps ? 1 : 0);
+        return _litPrograms[i] ??= new LitProgram(shadowTaps, lamps);
+    }
+
+    void UnloadLitPrograms()
+    {
+        foreach (LitProgram? p in _litPrograms)
+            if (p != null) Raylib.UnloadShader(p.Shader);
+    }
+}
