@@ -16,10 +16,11 @@ public sealed class CityEdgeTests : IDisposable
 {
     public void Dispose() => World.Reset();
 
-    static (HeadlessHost host, SceneObject car, float[] bounds) StartLevel(string scene)
+    static (HeadlessHost host, SceneObject car, float[] bounds) StartLevel(string scene, bool colourBlind = false)
     {
         RunFixture.Fresh();
         Prefs.SetInt("QualityLevel", 3); // the frame-rate test already chose
+        Stuntway.Game.Records.RunAssistSettings.ColourBlindMarkers = colourBlind;
         GameSetup.RegisterAll();
         LevelLoader.RegisterAll();
         HeadlessHost host = RunFixture.Host(scene);
@@ -96,9 +97,14 @@ public sealed class CityEdgeTests : IDisposable
     }
 
     [Fact]
-    public void TheEdgeVolumesLeaveTheWholeGroundFree()
+    public void TheEdgeVolumesLeaveTheWholeGroundFreeAndGetNoHazardStripes()
     {
-        (_, _, float[] b) = StartLevel("Season1_Level1");
+        (_, _, float[] b) = StartLevel("Season1_Level1", colourBlind: true);
+        List<SceneObject> kills = World.FindAllByTag(DistrictBuilder.DestroyTag).ToList();
+        // The course's own hazards are striped; a band hundreds of metres high round the city is not.
+        Assert.Contains(kills, k => !DistrictBuilder.IsCityEdge(k) && k.Transform.Find(Stuntway.Game.Records.MarkerStyle.HazardMark) != null);
+        Assert.All(kills.Where(DistrictBuilder.IsCityEdge), k => Assert.Null(k.Transform.Find(Stuntway.Game.Records.MarkerStyle.HazardMark)));
+        Assert.Equal(5, kills.Count(DistrictBuilder.IsCityEdge));
         foreach (SceneObject kill in World.FindAllByTag(DistrictBuilder.DestroyTag).Where(DistrictBuilder.IsCityEdge))
         {
             BoxCollider box = kill.Get<BoxCollider>()!;
