@@ -271,7 +271,6 @@ public sealed class LevelAutopilot : Component
 
     AITraficCarController[]? _traffic;
     float _trafficFound = -1;
-    readonly Dictionary<AITraficCarController, Vector2> _trafficSizes = new();
 
     /// <summary>
     /// m/s the car may drive at to stop a few metres behind the traffic car ahead in its way: one going its way or
@@ -297,7 +296,8 @@ public sealed class LevelAutopilot : Component
             Vector3 velocity = other.Velocity with { Y = 0 };
             float going = Vector3.Dot(velocity, ahead);
             if (going < -1f) continue;
-            Vector2 half = HalfSize(t);
+            // The traffic car measured its own body when it was made.
+            var half = new Vector2(t.HalfWidth, t.HalfLength);
             Vector3 f = Vector3.Transform(Vector3.UnitZ, other.Rotation) with { Y = 0 };
             f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : ahead;
             Vector3 r = new(f.Z, 0, -f.X);
@@ -311,17 +311,6 @@ public sealed class LevelAutopilot : Component
             allowed = MathF.Min(allowed, MathF.Sqrt(follow * follow + 2 * 5f * MathF.Max(0, gap - 3f)));
         }
         return allowed;
-    }
-
-    /// <summary>Half the width and length of a traffic car's body.</summary>
-    Vector2 HalfSize(AITraficCarController t)
-    {
-        if (_trafficSizes.TryGetValue(t, out Vector2 half)) return half;
-        half = new Vector2(1f, 2.3f);
-        foreach (BoxCollider box in t.rigid!.Owner.GetAllInChildren<BoxCollider>(true))
-            if (!box.IsTrigger && box.Size.Z / 2 > half.Y - 0.01f) half = new Vector2(box.Size.X / 2, box.Size.Z / 2);
-        _trafficSizes[t] = half;
-        return half;
     }
 
     float WantedSpeed(Vector3 pos, Vector3 flatForward)
