@@ -4,8 +4,8 @@ namespace Stuntway.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL 1.1 calls the window library does not pass through: naming the renderer for the
-/// log, depth comparison on the shadow map, the anisotropy limit and waiting for the picture
-/// (the benchmark's pass timings). Every one is exported by the system's GL library itself; when
+/// log, depth comparison on the shadow map, the anisotropy limit, handing work on early and waiting
+/// for the picture (the benchmark's pass timings). Every one is exported by the system's GL library itself; when
 /// it cannot be found, callers get false or null and go without.
 /// </summary>
 internal static unsafe class GlNative
@@ -16,7 +16,7 @@ internal static unsafe class GlNative
     const int DepthComponent16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403;
 
     static readonly delegate* unmanaged<int, byte*> s_getString;
-    static readonly delegate* unmanaged<void> s_finish;
+    static readonly delegate* unmanaged<void> s_finish, s_flush;
     static readonly delegate* unmanaged<int, uint, void> s_bindTexture;
     static readonly delegate* unmanaged<int, int, int, void> s_texParameteri;
     static readonly delegate* unmanaged<int, float*, void> s_getFloatv;
@@ -32,6 +32,7 @@ internal static unsafe class GlNative
             if (!NativeLibrary.TryLoad(name, out IntPtr lib)) continue;
             s_getString = (delegate* unmanaged<int, byte*>)Export(lib, "glGetString");
             s_finish = (delegate* unmanaged<void>)Export(lib, "glFinish");
+            s_flush = (delegate* unmanaged<void>)Export(lib, "glFlush");
             s_bindTexture = (delegate* unmanaged<int, uint, void>)Export(lib, "glBindTexture");
             s_texParameteri = (delegate* unmanaged<int, int, int, void>)Export(lib, "glTexParameteri");
             s_getFloatv = (delegate* unmanaged<int, float*, void>)Export(lib, "glGetFloatv");
@@ -82,6 +83,15 @@ internal static unsafe class GlNative
         float v = 0;
         s_getFloatv(MaxAnisotropy, &v);
         return float.IsFinite(v) ? v : 0;
+    }
+
+    /// <summary>
+    /// Hands the commands sent so far to the driver without waiting for them. A software renderer
+    /// starts drawing them on its worker threads while the rest of the frame is still being sent.
+    /// </summary>
+    public static void Flush()
+    {
+        if (s_flush != null) s_flush();
     }
 
     /// <summary>Waits until every drawing command so far has finished (for timing only).</summary>

@@ -94,6 +94,7 @@ internal sealed unsafe partial class Renderer
             {
                 Raylib.DrawMeshInstanced(_cache.MeshFor(b.Mesh), _depthMaterial, b.Transforms, b.Count);
                 DrawCalls++;
+                Sent(b);
             }
             start = end;
         }
@@ -131,6 +132,7 @@ internal sealed unsafe partial class Renderer
             Stuntway.Engine.Rendering.Material? material = r.Material;
             if (mesh == null || material == null || mesh.VertexCount == 0 || material.IsTransparent || material.Unlit) continue;
             if (!frustum.Intersects(r.WorldBounds)) continue;
+            if (mesh.Coarse != null) mesh = mesh.ForPixels(PixelsAcross(r.WorldBounds, Vector3.DistanceSquared(r.WorldBounds.Center, _detailEye)));
             if (!_casterBuckets.TryGetValue(mesh, out Bucket? b))
             {
                 b = new Bucket { Mesh = mesh };

@@ -147,6 +147,8 @@ internal sealed unsafe partial class Renderer : IDisposable
             Camera cam = _cameras[ci];
             Matrix4x4 view = cam.ViewMatrix, proj = cam.ProjectionMatrix(aspect), viewProj = view * proj;
             int taps = 0;
+            _pixelsPerMetre = height / (2 * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f));
+            _detailEye = cam.Transform.Position;
             if (cam == shadowCamera && sun != null && sun.CastShadows && QualitySettings.ShadowsOn)
             {
                 if (smooth) Raylib.EndTextureMode();
@@ -248,6 +250,8 @@ internal sealed unsafe partial class Renderer : IDisposable
             if (mesh == null || material == null || mesh.VertexCount == 0 || material.Opacity <= 0.001f) continue;
             if ((cam.CullingMask & (1 << (r.Owner.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(r.WorldBounds)) continue;
+            float d = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
+            if (mesh.Coarse != null) mesh = mesh.ForPixels(PixelsAcross(r.WorldBounds, d));
             if (!_buckets.TryGetValue((mesh, material), out Bucket? b))
             {
                 b = new Bucket { Mesh = mesh, Material = material };
@@ -258,7 +262,6 @@ internal sealed unsafe partial class Renderer : IDisposable
                 b.Listed = true;
                 (material.IsTransparent ? _transparent : _opaque).Add(b);
             }
-            float d = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
             // See-through surfaces blend over what is behind them: farthest first.
             b.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), material.IsTransparent ? -d : d);
             ObjectsDrawn++;
@@ -275,6 +278,18 @@ internal sealed unsafe partial class Renderer : IDisposable
         }
         // Buckets that stay empty for a while are dropped so unloaded scenes do not pile up.
         if (_buckets.Count > 4 * (_opaque.Count + _transparent.Count) + 64) TrimBuckets();
+    }
+
+    // Pixels a metre covers a metre from the camera being drawn, and where it stands: shadow casters
+    // take the stand-in mesh the camera draws, so a shadow never comes from a rounder shape.
+    float _pixelsPerMetre;
+    Vector3 _detailEye;
+
+    /// <summary>How many pixels the thinnest side of a box covers at this squared distance.</summary>
+    float PixelsAcross(in Bounds bounds, float distanceSquared)
+    {
+        Vector3 size = bounds.Size;
+        return MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * _pixelsPerMetre / MathF.Sqrt(Math.Max(distanceSquared, 1e-4f));
     }
 
     void ResetBuckets()
@@ -406,7 +421,27 @@ internal sealed unsafe partial class Renderer : IDisposable
         Raylib.SetShaderValue(_lit.Shader, _lit.Unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.DrawMeshInstanced(mesh, _litMaterial, b.Transforms, b.Count);
         DrawCalls++;
+        Sent(b);
     }
+
+    // Triangles sent since the driver was last handed the frame's work.
+    long _unsentTriangles;
+
+    /// <summary>
+    /// Hands the frame's work to the driver every so many triangles. A software renderer bins a
+    /// frame on this thread and draws it on its worker threads only when handed it, so without
+    /// this the workers wait for the whole frame to be sent and this thread waits for them.
+    /// </summary>
+    void Sent(Bucket b)
+    {
+        _unsentTriangles += (long)b.Mesh.TriangleCount * b.Count;
+        if (_unsentTriangles < FlushTriangles) return;
+        GlNative.Flush();
+        _unsentTriangles = 0;
+    }
+
+    // Large enough that the worker threads' fixed cost per hand-over stays small.
+    const int FlushTriangles = 12_000;
 
     internal static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 

@@ -24,6 +24,27 @@ public sealed class Mesh
 
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// A simpler stand-in drawn instead of this mesh wherever the object's thinnest side covers
+    /// fewer than <see cref="CoarseBelowPixels"/> pixels of the picture: a round shape far off
+    /// needs fewer sides, and every triangle costs drawing time whatever its size. It should fill
+    /// the same bounds. It may have a stand-in of its own; replacing the whole mesh with
+    /// <see cref="Set"/> drops it, edits of single arrays keep it (a dent does not show far off).
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
+    /// <summary>Below this size on screen, in pixels, <see cref="Coarse"/> is drawn.</summary>
+    public float CoarseBelowPixels { get; set; }
+
+    /// <summary>The mesh to draw for an object whose thinnest side covers this many pixels.</summary>
+    public Mesh ForPixels(float pixels)
+    {
+        Mesh m = this;
+        // A few steps at most: a stand-in chain that loops back must not hang the frame.
+        for (int i = 0; i < 8 && m.Coarse != null && pixels < m.CoarseBelowPixels; i++) m = m.Coarse;
+        return m;
+    }
+
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _indices.Length / 3;
 
@@ -70,6 +91,7 @@ public sealed class Mesh
     {
         _vertices = (Vector3[])vertices.Clone();
         _indices = [];
+        Coarse = null;
         Indices = indices;
         _uvs = uvs != null && uvs.Length == vertices.Length ? (Vector2[])uvs.Clone() : new Vector2[vertices.Length];
         if (normals != null && normals.Length == vertices.Length) _normals = (Vector3[])normals.Clone();
@@ -117,6 +139,8 @@ public sealed class Mesh
         m._uvs = (Vector2[])_uvs.Clone();
         m._indices = (int[])_indices.Clone();
         m.Bounds = Bounds;
+        m.Coarse = Coarse;
+        m.CoarseBelowPixels = CoarseBelowPixels;
         return m;
     }
 

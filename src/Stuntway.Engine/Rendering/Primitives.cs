@@ -53,7 +53,10 @@ public static class Primitives
     }
 
     /// <summary>A cylinder standing on the Y axis, centred on the origin.</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 16)
+    public static Mesh Cylinder(float radius, float height, int segments = 16) =>
+        WithCoarse(CylinderShape(radius, height, segments), segments, (s, widen) => CylinderShape(radius * widen, height, s));
+
+    static Mesh CylinderShape(float radius, float height, int segments)
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
@@ -77,6 +80,29 @@ public static class Primitives
         return b.Build("Cylinder");
     }
 
+    /// <summary>
+    /// Round shapes get a stand-in with half the sides for when they are small on screen. Its
+    /// outline is widened to cover the round one's area, so a few pixels of it are as bright as
+    /// before, and it is drawn only where that outline strays less than ¾ of a pixel from the circle.
+    /// </summary>
+    static Mesh WithCoarse(Mesh fine, int segments, Func<int, float, Mesh> withSegments)
+    {
+        Mesh m = fine;
+        for (int fewer = Math.Max(3, segments) / 2; fewer >= 3; fewer /= 2)
+        {
+            float widen = CoveringScale(fewer);
+            m.Coarse = withSegments(fewer, widen);
+            // Corners stand out by widen − 1 of the radius, the middles of the sides fall short by 1 − widen·cos(π / n).
+            float stray = MathF.Max(widen - 1f, 1f - widen * MathF.Cos(MathF.PI / fewer));
+            m.CoarseBelowPixels = 0.75f * 2f / stray;
+            m = m.Coarse;
+        }
+        return fine;
+    }
+
+    /// <summary>How much wider a polygon of n sides round a circle must be to have the circle's area.</summary>
+    internal static float CoveringScale(int sides) => MathF.Sqrt(MathF.PI / (0.5f * sides * MathF.Sin(MathF.Tau / sides)));
+
     static Vector3 DirAt(float i, int segments)
     {
         float a = i * MathF.Tau / segments;
@@ -99,13 +125,35 @@ public static class Primitives
     /// <summary>A sphere centred on the origin.</summary>
     public static Mesh Sphere(float radius, int segments = 16, int rings = 12)
     {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        return WithCoarse(SphereShape(radius, radius, segments, rings), segments, (s, widen) =>
+        {
+            // An even number of rings keeps the equator, the widest ring seen from above.
+            int fewerRings = Math.Max(2, (rings / 2 + 1) & ~1);
+            return SphereShape(radius * widen, radius * CoveringScale(2 * fewerRings), s, fewerRings);
+        });
+    }
+
+    static Mesh SphereShape(float radius, float height, int segments, int rings)
+    {
         var b = new MeshBuilder();
-        AddRoundBand(b, radius, 0, -MathF.PI / 2, MathF.PI / 2, Math.Max(3, segments), Math.Max(2, rings));
-        return b.Build("Sphere");
+        AddRoundBand(b, radius, 0, -MathF.PI / 2, MathF.PI / 2, segments, rings);
+        Mesh m = b.Build("Sphere");
+        if (height == radius) return m;
+        // Stretched from a round sphere; the normals stay close enough for a stand-in a few pixels wide.
+        Vector3[] v = m.Vertices;
+        for (int i = 0; i < v.Length; i++) v[i].Y *= height / radius;
+        m.Vertices = v;
+        m.RecomputeBounds();
+        return m;
     }
 
     /// <summary>A capsule standing on the Y axis, centred on the origin; height is end to end.</summary>
-    public static Mesh Capsule(float radius, float height, int segments = 16)
+    public static Mesh Capsule(float radius, float height, int segments = 16) =>
+        WithCoarse(CapsuleShape(radius, height, segments), segments, (s, widen) => CapsuleShape(radius * widen, height, s));
+
+    static Mesh CapsuleShape(float radius, float height, int segments)
     {
         segments = Math.Max(3, segments);
         float half = Math.Max(0, height * 0.5f - radius);
