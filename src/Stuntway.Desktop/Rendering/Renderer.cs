@@ -285,12 +285,12 @@ internal sealed unsafe partial class Renderer : IDisposable
     float _pixelsPerMetre;
     Vector3 _detailEye;
 
-    /// <summary>How many pixels the thinnest side of a box covers at this squared distance.</summary>
-    float PixelsAcross(in Bounds bounds, float distanceSquared)
-    {
-        Vector3 size = bounds.Size;
-        return MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * _pixelsPerMetre / MathF.Sqrt(Math.Max(distanceSquared, 1e-4f));
-    }
+    /// <summary>
+    /// How many pixels the middle one of a box's three sides covers at this squared distance: the
+    /// width of a pole, the face of a wheel, a sphere's diameter.
+    /// </summary>
+    float PixelsAcross(in Bounds bounds, float distanceSquared) =>
+        bounds.MiddleSide * _pixelsPerMetre / MathF.Sqrt(Math.Max(distanceSquared, 1e-4f));
 
     void ResetBuckets()
     {

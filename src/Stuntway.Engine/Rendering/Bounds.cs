@@ -6,6 +6,19 @@ namespace Stuntway.Engine.Rendering;
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 {
     public Vector3 Size => Extents * 2f;
+    /// <summary>
+    /// The middle one of the three sides: the width of a pole, the face of a wheel, a sphere's
+    /// diameter. How large a round thing looks, whichever way it stands.
+    /// </summary>
+    public float MiddleSide
+    {
+        get
+        {
+            Vector3 s = Size;
+            return MathF.Max(MathF.Min(s.X, s.Y), MathF.Min(MathF.Max(s.X, s.Y), s.Z));
+        }
+    }
+
     public Vector3 Min => Center - Extents;
     public Vector3 Max => Center + Extents;
 

@@ -25,8 +25,9 @@ public sealed class Mesh
     public Bounds Bounds { get; private set; }
 
     /// <summary>
-    /// A simpler stand-in drawn instead of this mesh wherever the object's thinnest side covers
-    /// fewer than <see cref="CoarseBelowPixels"/> pixels of the picture: a round shape far off
+    /// A simpler stand-in drawn instead of this mesh wherever the middle one of the object's three
+    /// sides (a pole's width, a wheel's face, a sphere's diameter) covers fewer than
+    /// <see cref="CoarseBelowPixels"/> pixels of the picture: a round shape far off
     /// needs fewer sides, and every triangle costs drawing time whatever its size. It should fill
     /// the same bounds. It may have a stand-in of its own; replacing the whole mesh with
     /// <see cref="Set"/> drops it, edits of single arrays keep it (a dent does not show far off).
@@ -36,7 +37,7 @@ public sealed class Mesh
     /// <summary>Below this size on screen, in pixels, <see cref="Coarse"/> is drawn.</summary>
     public float CoarseBelowPixels { get; set; }
 
-    /// <summary>The mesh to draw for an object whose thinnest side covers this many pixels.</summary>
+    /// <summary>The mesh to draw for an object whose middle side covers this many pixels.</summary>
     public Mesh ForPixels(float pixels)
     {
         Mesh m = this;

@@ -72,6 +72,18 @@ public sealed class CoarseMeshTests
     }
 
     [Theory]
+    [InlineData("pole", 0.18f, 6f, 0.18f, 0.18f)]
+    [InlineData("wheel on its axle", 0.25f, 0.7f, 0.7f, 0.7f)]
+    [InlineData("ball", 1f, 1f, 1f, 1f)]
+    [InlineData("flat disc", 2f, 0.1f, 2f, 2f)]
+    public void HowLargeARoundThingLooksIsItsMiddleSide(string name, float x, float y, float z, float expected)
+    {
+        // Not the thinnest side: a wheel seen face on would count as a quarter metre and lose its roundness close up.
+        var bounds = new Bounds(Vector3.Zero, new Vector3(x, y, z) * 0.5f);
+        Assert.True(MathF.Abs(bounds.MiddleSide - expected) < 1e-5f, $"{name}: {bounds.MiddleSide}");
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(8)]
