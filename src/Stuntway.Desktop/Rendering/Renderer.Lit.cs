@@ -4,18 +4,18 @@ namespace Stuntway.Desktop.Rendering;
 
 internal sealed unsafe partial class Renderer
 {
-    /// <summary>One build of the surface shader (a number of shadow lookups, lamps or not) and where its uniforms sit.</summary>
+    /// <summary>One build of the surface shader (a number of shadow lookups and cascades, lamps or not) and where its uniforms sit.</summary>
     sealed class LitProgram
     {
         public readonly Shader Shader;
         public readonly int ViewProj, Emission, Opacity, Unlit, SunDir, SunColor, AmbientSky, AmbientGround,
-            Cascades, CascadeFar, CascadeTexel, CascadeDepth, ShadowTexel, ShadowDistance,
+            CascadeFar, CascadeTexel, CascadeDepth, ShadowTexel, ShadowDistance,
             LampPos, LampColor, LampCount, CameraPos, CameraForward, Fog, MeshBase, SkyZenith, SkyHorizon, SunGlow;
         public readonly int[] LightViewProj = new int[Shaders.MaxCascades];
 
-        public LitProgram(int shadowTaps, bool lamps)
+        public LitProgram(int shadowTaps, int cascades, bool lamps)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(shadowTaps, lamps));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(shadowTaps > 0 ? cascades : 0), Shaders.LitFragmentFor(shadowTaps, cascades, lamps));
             if (!Raylib.IsShaderValid(Shader)) Stuntway.Engine.Core.Log.Error("the surface shader did not compile; the picture will be wrong");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
@@ -28,7 +28,6 @@ internal sealed unsafe partial class Renderer
             SunColor = Loc("u_sunColor");
             AmbientSky = Loc("u_ambientSky");
             AmbientGround = Loc("u_ambientGround");
-            Cascades = Loc("u_cascades");
             CascadeFar = Loc("u_cascadeFar");
             CascadeTexel = Loc("u_cascadeTexel");
             CascadeDepth = Loc("u_cascadeDepthPerMetre");
@@ -49,14 +48,16 @@ internal sealed unsafe partial class Renderer
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 
-    // Built when first wanted: [shadow lookups 0, 1, 4] × [without, with lamps].
-    readonly LitProgram?[] _litPrograms = new LitProgram?[6];
+    // Built when first wanted: [no shadows, 1 or 4 lookups in 1 to 3 cascades] × [without, with lamps].
+    readonly LitProgram?[] _litPrograms = new LitProgram?[2 * (1 + 2 * Shaders.MaxCascades)];
     LitProgram _lit = null!;
 
-    LitProgram LitFor(int shadowTaps, bool lamps)
+    LitProgram LitFor(int shadowTaps, int cascades, bool lamps)
     {
-        int i = (shadowTaps == 0 ? 0 : shadowTaps == 1 ? 2 : 4) + (lamps ? 1 : 0);
-        return _litPrograms[i] ??= new LitProgram(shadowTaps, lamps);
+        cascades = shadowTaps == 0 ? 0 : Math.Clamp(cascades, 1, Shaders.MaxCascades);
+        int shadows = shadowTaps == 0 ? 0 : (shadowTaps == 1 ? 0 : Shaders.MaxCascades) + cascades;
+        int i = 2 * shadows + (lamps ? 1 : 0);
+        return _litPrograms[i] ??= new LitProgram(shadowTaps, cascades, lamps);
     }
 
     void UnloadLitPrograms()

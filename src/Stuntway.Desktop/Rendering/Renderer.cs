@@ -100,7 +100,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         if (!Raylib.IsShaderValid(_depth) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_smooth))
             Log.Error("the shadow, sky or smoothing shader did not compile; the picture will be wrong");
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
-        _lit = LitFor(0, false);
+        _lit = LitFor(0, 0, false);
         _locDepthViewProj = Raylib.GetShaderLocation(_depth, "u_viewProj");
         _locDepthGrow = Raylib.GetShaderLocation(_depth, "u_grow");
         _locSkyInvViewProj = Raylib.GetShaderLocation(_sky, "u_invViewProj");
@@ -297,7 +297,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     void SetFrameUniforms(Camera cam, in Matrix4x4 viewProj, Light? sun, int taps)
     {
         int lamps = RenderSettings.LampsOn ? PickLamps(cam.Transform.Position) : 0;
-        LitProgram p = _lit = LitFor(taps, lamps > 0);
+        LitProgram p = _lit = LitFor(taps, _cascadeCount, lamps > 0);
         _litMaterial.Shader = p.Shader;
         Shader s = p.Shader;
         Raylib.SetShaderValueMatrix(s, p.ViewProj, Matrix4x4.Transpose(viewProj));
@@ -319,7 +319,6 @@ internal sealed unsafe partial class Renderer : IDisposable
                 texel[c] = _cascades[c].TexelWorld;
                 depth[c] = _cascades[c].DepthPerMetre;
             }
-            Raylib.SetShaderValue(s, p.Cascades, _cascadeCount, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(s, p.CascadeFar, far, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, p.CascadeTexel, texel, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, p.CascadeDepth, depth, ShaderUniformDataType.Vec4);
