@@ -4,7 +4,10 @@ namespace Stuntway.Desktop.Rendering;
 
 internal sealed unsafe partial class Renderer
 {
-    /// <summary>One build of the surface shader (a number of shadow lookups and cascades, lamps or not) and where its uniforms sit.</summary>
+    /// <summary>
+    /// One build of the surface shader (a number of shadow lookups and cascades, lamps or not, a
+    /// texture or not) and where its uniforms sit.
+    /// </summary>
     sealed class LitProgram
     {
         public readonly Shader Shader;
@@ -13,9 +16,10 @@ internal sealed unsafe partial class Renderer
             LampPos, LampColor, LampCount, CameraPos, CameraForward, Fog, MeshBase, SkyZenith, SkyHorizon, SunGlow;
         public readonly int[] LightViewProj = new int[Shaders.MaxCascades];
 
-        public LitProgram(int shadowTaps, int cascades, bool lamps)
+        public LitProgram(int shadowTaps, int cascades, bool lamps, bool textured)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(shadowTaps > 0 ? cascades : 0), Shaders.LitFragmentFor(shadowTaps, cascades, lamps));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(shadowTaps > 0 ? cascades : 0),
+                Shaders.LitFragmentFor(shadowTaps, cascades, lamps, textured));
             if (!Raylib.IsShaderValid(Shader)) Stuntway.Engine.Core.Log.Error("the surface shader did not compile; the picture will be wrong");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
@@ -48,16 +52,17 @@ internal sealed unsafe partial class Renderer
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 
-    // Built when first wanted: [no shadows, 1 or 4 lookups in 1 to 3 cascades] × [without, with lamps].
-    readonly LitProgram?[] _litPrograms = new LitProgram?[2 * (1 + 2 * Shaders.MaxCascades)];
-    LitProgram _lit = null!;
+    // Built when first wanted: [no shadows, 1 or 4 lookups in 1 to 3 cascades] × [without, with lamps] × [untextured, textured].
+    readonly LitProgram?[] _litPrograms = new LitProgram?[4 * (1 + 2 * Shaders.MaxCascades)];
+    // The build the next draw uses, and this frame's builds for surfaces without and with a texture.
+    LitProgram _lit = null!, _litPlain = null!, _litTextured = null!;
 
-    LitProgram LitFor(int shadowTaps, int cascades, bool lamps)
+    LitProgram LitFor(int shadowTaps, int cascades, bool lamps, bool textured)
     {
         cascades = shadowTaps == 0 ? 0 : Math.Clamp(cascades, 1, Shaders.MaxCascades);
         int shadows = shadowTaps == 0 ? 0 : (shadowTaps == 1 ? 0 : Shaders.MaxCascades) + cascades;
-        int i = 2 * shadows + (lamps ? 1 : 0);
-        return _litPrograms[i] ??= new LitProgram(shadowTaps, cascades, lamps);
+        int i = 4 * shadows + (lamps ? 2 : 0) + (textured ? 1 : 0);
+        return _litPrograms[i] ??= new LitProgram(shadowTaps, cascades, lamps, textured);
     }
 
     void UnloadLitPrograms()

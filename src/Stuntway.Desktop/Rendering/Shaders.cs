@@ -98,12 +98,13 @@ internal static class Shaders
 
     /// <summary>
     /// The surface shader for a number of shadow lookups (0, 1 or 4) in a number of cascades, with
-    /// or without the street lamps. The software renderer runs every branch of a shader for every
-    /// pixel, so what a frame does not use is left out of the program rather than skipped inside it.
+    /// or without the street lamps, with or without a texture. The software renderer runs every
+    /// branch of a shader for every pixel, so what a frame or a material does not use is left out
+    /// of the program rather than skipped inside it.
     /// </summary>
-    public static string LitFragmentFor(int shadowTaps, int cascades, bool lamps) =>
-        $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define CASCADES {(shadowTaps > 0 ? cascades : 0)}\n#define LAMPS {(lamps ? 1 : 0)}\n"
-        + SkyFunctions + LitFragmentBody;
+    public static string LitFragmentFor(int shadowTaps, int cascades, bool lamps, bool textured) =>
+        $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define CASCADES {(shadowTaps > 0 ? cascades : 0)}\n"
+        + $"#define LAMPS {(lamps ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n" + SkyFunctions + LitFragmentBody;
 
     const string LitFragmentBody = """
 
@@ -171,7 +172,11 @@ internal static class Shaders
 
         void main()
         {
+        #if TEXTURED
             vec4 tex = texture(texture0, fragUv) * colDiffuse;
+        #else
+            vec4 tex = colDiffuse;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 toEye = fragWorld - u_cameraPos;
             float dist = length(toEye);
