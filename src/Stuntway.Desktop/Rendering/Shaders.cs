@@ -153,7 +153,7 @@ internal static class Shaders
                 * step(viewDepth, u_cascadeFar[CASCADES - 1]);
             // Each cascade is one tile of a strip; keep the filter inside the tile.
             float edge = u_shadowTexel.x * 2.0 * float(CASCADES);
-            p.x = (clamp(p.x, edge, 1.0 - edge) + c) / float(CASCADES);
+            p.x = (clamp(p.x, edge, 1.0 - edge) + c) * (1.0 / float(CASCADES));
         #if SHADOW_TAPS == 1
             float lit = texture(shadowMap, p);
         #else
@@ -162,7 +162,7 @@ internal static class Shaders
                 + texture(shadowMap, p + vec3(-o.x, o.y, 0.0)) + texture(shadowMap, p + vec3(o.x, o.y, 0.0)));
         #endif
             // Fade out towards the shadow distance so its edge does not show as a line.
-            float fade = clamp((viewDepth - u_shadowDistance * 0.85) / (u_shadowDistance * 0.15), 0.0, 1.0);
+            float fade = clamp((viewDepth - u_shadowDistance * 0.85) * (1.0 / (u_shadowDistance * 0.15)), 0.0, 1.0);
             return mix(1.0, lit, inside * (1.0 - fade));
         }
         #endif
@@ -196,14 +196,15 @@ internal static class Shaders
                 vec3 d = u_lampPos[i].xyz - fragWorld;
                 float len = length(d);
                 float att = clamp(1.0 - len / u_lampPos[i].w, 0.0, 1.0);
-                light += u_lampColor[i].rgb * att * att * max(dot(n, d / max(len, 1e-4)), 0.0);
+                light += u_lampColor[i].rgb * (att * att * max(dot(n, d), 0.0) / max(len, 1e-4));
             }
         #endif
             // Unlit surfaces (lamp heads, markers) take their colour as it is.
             light = mix(light, vec3(1.0), u_unlit);
             vec3 color = toScreen(toLinear(tex.rgb) * light + u_emission);
-            float fog = u_fog.x * clamp((dist - u_fog.y) / max(u_fog.z - u_fog.y, 1e-4), 0.0, 1.0);
-            color = mix(color, hazeColor(toEye / max(dist, 1e-4)), fog);
+            // Multiplying by reciprocals of settings: a division costs the software renderer several multiplications.
+            float fog = u_fog.x * clamp((dist - u_fog.y) * (1.0 / max(u_fog.z - u_fog.y, 1e-4)), 0.0, 1.0);
+            color = mix(color, hazeColor(toEye * (1.0 / max(dist, 1e-4))), fog);
             finalColor = vec4(color, tex.a * u_opacity);
         }
         """;
