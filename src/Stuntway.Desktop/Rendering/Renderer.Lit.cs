@@ -4,10 +4,10 @@ namespace Stuntway.Desktop.Rendering;
 
 internal sealed unsafe partial class Renderer
 {
-    /// <summary>
-    /// One build of the surface shader (a number of shadow lookups and cascades, lamps or not, a
-    /// texture or not) and where its uniforms sit.
-    /// </summary>
+    /// <summary>What one build of the surface shader does: shadow lookups (0, 1 or 4) in a number of cascades, lamps, a texture, fog.</summary>
+    readonly record struct LitBuild(int ShadowTaps, int Cascades, bool Lamps, bool Textured, bool Fog);
+
+    /// <summary>One build of the surface shader and where its uniforms sit.</summary>
     sealed class LitProgram
     {
         public readonly Shader Shader;
@@ -16,10 +16,10 @@ internal sealed unsafe partial class Renderer
             LampPos, LampColor, LampCount, CameraPos, CameraForward, Fog, MeshBase, SkyZenith, SkyHorizon, SunGlow;
         public readonly int[] LightViewProj = new int[Shaders.MaxCascades];
 
-        public LitProgram(int shadowTaps, int cascades, bool lamps, bool textured)
+        public LitProgram(LitBuild b)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(shadowTaps > 0 ? cascades : 0),
-                Shaders.LitFragmentFor(shadowTaps, cascades, lamps, textured));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(b.Cascades),
+                Shaders.LitFragmentFor(b.ShadowTaps, b.Cascades, b.Lamps, b.Textured, b.Fog));
             if (!Raylib.IsShaderValid(Shader)) Stuntway.Engine.Core.Log.Error("the surface shader did not compile; the picture will be wrong");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
@@ -52,22 +52,21 @@ internal sealed unsafe partial class Renderer
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 
-    // Built when first wanted: [no shadows, 1 or 4 lookups in 1 to 3 cascades] × [without, with lamps] × [untextured, textured].
-    readonly LitProgram?[] _litPrograms = new LitProgram?[4 * (1 + 2 * Shaders.MaxCascades)];
+    // Built when first wanted; a scene uses a few.
+    readonly Dictionary<LitBuild, LitProgram> _litPrograms = new();
     // The build the next draw uses, and this frame's builds for surfaces without and with a texture.
     LitProgram _lit = null!, _litPlain = null!, _litTextured = null!;
 
-    LitProgram LitFor(int shadowTaps, int cascades, bool lamps, bool textured)
+    LitProgram LitFor(int shadowTaps, int cascades, bool lamps, bool textured, bool fog)
     {
-        cascades = shadowTaps == 0 ? 0 : Math.Clamp(cascades, 1, Shaders.MaxCascades);
-        int shadows = shadowTaps == 0 ? 0 : (shadowTaps == 1 ? 0 : Shaders.MaxCascades) + cascades;
-        int i = 4 * shadows + (lamps ? 2 : 0) + (textured ? 1 : 0);
-        return _litPrograms[i] ??= new LitProgram(shadowTaps, cascades, lamps, textured);
+        var build = new LitBuild(shadowTaps, shadowTaps == 0 ? 0 : Math.Clamp(cascades, 1, Shaders.MaxCascades), lamps, textured, fog);
+        if (!_litPrograms.TryGetValue(build, out LitProgram? p)) _litPrograms[build] = p = new LitProgram(build);
+        return p;
     }
 
     void UnloadLitPrograms()
     {
-        foreach (LitProgram? p in _litPrograms)
-            if (p != null) Raylib.UnloadShader(p.Shader);
+        foreach (LitProgram p in _litPrograms.Values) Raylib.UnloadShader(p.Shader);
+        _litPrograms.Clear();
     }
 }

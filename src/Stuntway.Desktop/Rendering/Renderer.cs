@@ -100,7 +100,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         if (!Raylib.IsShaderValid(_depth) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_smooth))
             Log.Error("the shadow, sky or smoothing shader did not compile; the picture will be wrong");
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
-        _lit = _litPlain = _litTextured = LitFor(0, 0, false, true);
+        _lit = _litPlain = _litTextured = LitFor(0, 0, false, true, false);
         _locDepthViewProj = Raylib.GetShaderLocation(_depth, "u_viewProj");
         _locDepthGrow = Raylib.GetShaderLocation(_depth, "u_grow");
         _locSkyInvViewProj = Raylib.GetShaderLocation(_sky, "u_invViewProj");
@@ -298,8 +298,8 @@ internal sealed unsafe partial class Renderer : IDisposable
     {
         int lamps = RenderSettings.LampsOn ? PickLamps(cam.Transform.Position) : 0;
         // Surfaces without a texture draw with a build that reads none; both builds take the frame's settings.
-        _litPlain = LitFor(taps, _cascadeCount, lamps > 0, textured: false);
-        _litTextured = LitFor(taps, _cascadeCount, lamps > 0, textured: true);
+        _litPlain = LitFor(taps, _cascadeCount, lamps > 0, textured: false, RenderSettings.Fog);
+        _litTextured = LitFor(taps, _cascadeCount, lamps > 0, textured: true, RenderSettings.Fog);
         SetLitUniforms(_litPlain, cam, viewProj, sun, taps, lamps);
         SetLitUniforms(_litTextured, cam, viewProj, sun, taps, lamps);
     }

@@ -98,13 +98,14 @@ internal static class Shaders
 
     /// <summary>
     /// The surface shader for a number of shadow lookups (0, 1 or 4) in a number of cascades, with
-    /// or without the street lamps, with or without a texture. The software renderer runs every
-    /// branch of a shader for every pixel, so what a frame or a material does not use is left out
-    /// of the program rather than skipped inside it.
+    /// or without the street lamps, a texture and fog. The software renderer runs every branch of a
+    /// shader for every pixel, so what a frame or a material does not use is left out of the program
+    /// rather than skipped inside it.
     /// </summary>
-    public static string LitFragmentFor(int shadowTaps, int cascades, bool lamps, bool textured) =>
+    public static string LitFragmentFor(int shadowTaps, int cascades, bool lamps, bool textured, bool fog) =>
         $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define CASCADES {(shadowTaps > 0 ? cascades : 0)}\n"
-        + $"#define LAMPS {(lamps ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n" + SkyFunctions + LitFragmentBody;
+        + $"#define LAMPS {(lamps ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n"
+        + SkyFunctions + LitFragmentBody;
 
     const string LitFragmentBody = """
 
@@ -179,7 +180,6 @@ internal static class Shaders
         #endif
             vec3 n = normalize(fragNormal);
             vec3 toEye = fragWorld - u_cameraPos;
-            float dist = length(toEye);
             float ndl = max(dot(n, -u_sunDir), 0.0);
             // Walls darken towards their foot; floors and roofs are left alone.
             float foot = clamp(1.0 - fragAboveBase * 0.8, 0.0, 1.0);
@@ -202,9 +202,12 @@ internal static class Shaders
             // Unlit surfaces (lamp heads, markers) take their colour as it is.
             light = mix(light, vec3(1.0), u_unlit);
             vec3 color = toScreen(toLinear(tex.rgb) * light + u_emission);
+        #if FOG
+            float dist = length(toEye);
             // Multiplying by reciprocals of settings: a division costs the software renderer several multiplications.
             float fog = u_fog.x * clamp((dist - u_fog.y) * (1.0 / max(u_fog.z - u_fog.y, 1e-4)), 0.0, 1.0);
             color = mix(color, hazeColor(toEye * (1.0 / max(dist, 1e-4))), fog);
+        #endif
             finalColor = vec4(color, tex.a * u_opacity);
         }
         """;
