@@ -4,18 +4,22 @@ namespace Stuntway.Desktop.Rendering;
 
 internal sealed unsafe partial class Renderer
 {
-    /// <summary>One build of the surface shader (a number of shadow lookups, lamps or not) and where its uniforms sit.</summary>
+    /// <summary>What one build of the surface shader does: shadow lookups (0, 1 or 4) in a number of cascades, lamps, a texture, fog.</summary>
+    readonly record struct LitBuild(int ShadowTaps, int Cascades, bool Lamps, bool Textured, bool Fog);
+
+    /// <summary>One build of the surface shader and where its uniforms sit.</summary>
     sealed class LitProgram
     {
         public readonly Shader Shader;
         public readonly int ViewProj, Emission, Opacity, Unlit, SunDir, SunColor, AmbientSky, AmbientGround,
-            Cascades, CascadeFar, CascadeTexel, CascadeDepth, ShadowTexel, ShadowDistance,
+            CascadeFar, CascadeTexel, CascadeDepth, ShadowTexel, ShadowDistance,
             LampPos, LampColor, LampCount, CameraPos, CameraForward, Fog, MeshBase, SkyZenith, SkyHorizon, SunGlow;
         public readonly int[] LightViewProj = new int[Shaders.MaxCascades];
 
-        public LitProgram(int shadowTaps, bool lamps)
+        public LitProgram(LitBuild b)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(shadowTaps, lamps));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(b.Cascades),
+                Shaders.LitFragmentFor(b.ShadowTaps, b.Cascades, b.Lamps, b.Textured, b.Fog));
             if (!Raylib.IsShaderValid(Shader)) Stuntway.Engine.Core.Log.Error("the surface shader did not compile; the picture will be wrong");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
@@ -28,7 +32,6 @@ internal sealed unsafe partial class Renderer
             SunColor = Loc("u_sunColor");
             AmbientSky = Loc("u_ambientSky");
             AmbientGround = Loc("u_ambientGround");
-            Cascades = Loc("u_cascades");
             CascadeFar = Loc("u_cascadeFar");
             CascadeTexel = Loc("u_cascadeTexel");
             CascadeDepth = Loc("u_cascadeDepthPerMetre");
@@ -49,19 +52,21 @@ internal sealed unsafe partial class Renderer
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 
-    // Built when first wanted: [shadow lookups 0, 1, 4] × [without, with lamps].
-    readonly LitProgram?[] _litPrograms = new LitProgram?[6];
-    LitProgram _lit = null!;
+    // Built when first wanted; a scene uses a few.
+    readonly Dictionary<LitBuild, LitProgram> _litPrograms = new();
+    // The build the next draw uses, and this frame's builds for surfaces without and with a texture.
+    LitProgram _lit = null!, _litPlain = null!, _litTextured = null!;
 
-    LitProgram LitFor(int shadowTaps, bool lamps)
+    LitProgram LitFor(int shadowTaps, int cascades, bool lamps, bool textured, bool fog)
     {
-        int i = (shadowTaps == 0 ? 0 : shadowTaps == 1 ? 2 : 4) + (lamps ? 1 : 0);
-        return _litPrograms[i] ??= new LitProgram(shadowTaps, lamps);
+        var build = new LitBuild(shadowTaps, shadowTaps == 0 ? 0 : Math.Clamp(cascades, 1, Shaders.MaxCascades), lamps, textured, fog);
+        if (!_litPrograms.TryGetValue(build, out LitProgram? p)) _litPrograms[build] = p = new LitProgram(build);
+        return p;
     }
 
     void UnloadLitPrograms()
     {
-        foreach (LitProgram? p in _litPrograms)
-            if (p != null) Raylib.UnloadShader(p.Shader);
+        foreach (LitProgram p in _litPrograms.Values) Raylib.UnloadShader(p.Shader);
+        _litPrograms.Clear();
     }
 }

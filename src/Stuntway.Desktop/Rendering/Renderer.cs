@@ -100,7 +100,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         if (!Raylib.IsShaderValid(_depth) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_smooth))
             Log.Error("the shadow, sky or smoothing shader did not compile; the picture will be wrong");
         _depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depth, "instanceTransform");
-        _lit = LitFor(0, false);
+        _lit = _litPlain = _litTextured = LitFor(0, 0, false, true, false);
         _locDepthViewProj = Raylib.GetShaderLocation(_depth, "u_viewProj");
         _locDepthGrow = Raylib.GetShaderLocation(_depth, "u_grow");
         _locSkyInvViewProj = Raylib.GetShaderLocation(_sky, "u_invViewProj");
@@ -312,8 +312,16 @@ internal sealed unsafe partial class Renderer : IDisposable
     void SetFrameUniforms(Camera cam, in Matrix4x4 viewProj, Light? sun, int taps)
     {
         int lamps = RenderSettings.LampsOn ? PickLamps(cam.Transform.Position) : 0;
-        LitProgram p = _lit = LitFor(taps, lamps > 0);
-        _litMaterial.Shader = p.Shader;
+        // Surfaces without a texture draw with a build that reads none; both builds take the frame's settings.
+        _litPlain = LitFor(taps, _cascadeCount, lamps > 0, textured: false, RenderSettings.Fog);
+        _litTextured = LitFor(taps, _cascadeCount, lamps > 0, textured: true, RenderSettings.Fog);
+        SetLitUniforms(_litPlain, cam, viewProj, sun, taps, lamps);
+        SetLitUniforms(_litTextured, cam, viewProj, sun, taps, lamps);
+    }
+
+    void SetLitUniforms(LitProgram p, Camera cam, in Matrix4x4 viewProj, Light? sun, int taps, int lamps)
+    {
+        _lit = p;
         Shader s = p.Shader;
         Raylib.SetShaderValueMatrix(s, p.ViewProj, Matrix4x4.Transpose(viewProj));
         Vector3 sunDir = SunDirection(sun);
@@ -334,7 +342,6 @@ internal sealed unsafe partial class Renderer : IDisposable
                 texel[c] = _cascades[c].TexelWorld;
                 depth[c] = _cascades[c].DepthPerMetre;
             }
-            Raylib.SetShaderValue(s, p.Cascades, _cascadeCount, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(s, p.CascadeFar, far, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, p.CascadeTexel, texel, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(s, p.CascadeDepth, depth, ShaderUniformDataType.Vec4);
@@ -413,8 +420,11 @@ internal sealed unsafe partial class Renderer : IDisposable
         if (b.Count == 0) return;
         EngineMaterial m = b.Material;
         Raylib_cs.Mesh mesh = _cache.MeshFor(b.Mesh);
+        Texture2D texture = _cache.TextureFor(m.Texture, _white);
+        _lit = texture.Id == _white.Id ? _litPlain : _litTextured;
+        _litMaterial.Shader = _lit.Shader;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color.WithAlpha(1));
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.TextureFor(m.Texture, _white);
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         SetVec3(_lit.Emission, Linear(m.Emission) * m.Emission.A);
         Raylib.SetShaderValue(_lit.Shader, _lit.MeshBase, b.Mesh.Bounds.Min.Y, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit.Shader, _lit.Opacity, m.Opacity, ShaderUniformDataType.Float);

@@ -40,8 +40,15 @@ internal static class Shaders
         }
         """;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The surface vertex shader for a number of shadow cascades (0 without shadows). The sun's
+    /// view is orthographic, so each cascade's map coordinate, lifted off the surface and nudged
+    /// towards the sun as the sun grazes it, is worked out here and interpolated: a pixel only picks
+    /// its cascade by depth and looks it up.
+    /// </summary>
+    public static string LitVertexFor(int cascades) => $"#version 330\n#define CASCADES {cascades}\n" + LitVertexBody;
+
+    const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -52,6 +59,13 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec2 fragUv;
         out float fragAboveBase;
+        #if CASCADES > 0
+        uniform vec3 u_sunDir;
+        uniform mat4 u_lightViewProj[CASCADES];
+        uniform vec4 u_cascadeTexel;
+        uniform vec4 u_cascadeDepthPerMetre;
+        out vec3 fragShadow[CASCADES];
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -63,17 +77,35 @@ internal static class Shaders
             fragUv = vertexTexCoord;
             // Height above the object's own foot, for the darkening where walls meet what they stand on.
             fragAboveBase = (vertexPosition.y - u_meshBase) * sqrt(s2.y);
+        #if CASCADES > 0
+            // Looked up a little off the surface and a little nearer the sun, both growing as the
+            // sun grazes the surface: lit faces do not shadow themselves, contacts stay closed.
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -u_sunDir), 0.0);
+            float sinA = sqrt(max(1.0 - ndl * ndl, 0.0));
+            float slope = min(sinA / max(ndl, 0.05), 8.0);
+            for (int c = 0; c < CASCADES; c++)
+            {
+                float texel = u_cascadeTexel[c];
+                vec3 p = (u_lightViewProj[c] * vec4(world.xyz + n * texel * (0.4 + 1.2 * sinA), 1.0)).xyz * 0.5 + 0.5;
+                p.z -= texel * (0.5 + 0.6 * slope) * u_cascadeDepthPerMetre[c];
+                fragShadow[c] = p;
+            }
+        #endif
             gl_Position = u_viewProj * world;
         }
         """;
 
     /// <summary>
-    /// The surface shader for a number of shadow lookups (0, 1 or 4) with or without the street
-    /// lamps. The software renderer runs every branch of a shader for every pixel, so what a frame
-    /// does not use is left out of the program rather than skipped inside it.
+    /// The surface shader for a number of shadow lookups (0, 1 or 4) in a number of cascades, with
+    /// or without the street lamps, a texture and fog. The software renderer runs every branch of a
+    /// shader for every pixel, so what a frame or a material does not use is left out of the program
+    /// rather than skipped inside it.
     /// </summary>
-    public static string LitFragmentFor(int shadowTaps, bool lamps) =>
-        $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define LAMPS {(lamps ? 1 : 0)}\n" + SkyFunctions + LitFragmentBody;
+    public static string LitFragmentFor(int shadowTaps, int cascades, bool lamps, bool textured, bool fog) =>
+        $"#version 330\n#define SHADOW_TAPS {shadowTaps}\n#define CASCADES {(shadowTaps > 0 ? cascades : 0)}\n"
+        + $"#define LAMPS {(lamps ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define FOG {(fog ? 1 : 0)}\n"
+        + SkyFunctions + LitFragmentBody;
 
     const string LitFragmentBody = """
 
@@ -90,11 +122,7 @@ internal static class Shaders
         uniform vec3 u_sunColor;
         uniform vec3 u_ambientSky;
         uniform vec3 u_ambientGround;
-        uniform int u_cascades;
-        uniform mat4 u_lightViewProj[3];
         uniform vec4 u_cascadeFar;
-        uniform vec4 u_cascadeTexel;
-        uniform vec4 u_cascadeDepthPerMetre;
         uniform vec2 u_shadowTexel;
         uniform float u_shadowDistance;
         uniform vec4 u_lampPos[4];
@@ -106,22 +134,27 @@ internal static class Shaders
         out vec4 finalColor;
 
         #if SHADOW_TAPS > 0
-        float lightFromSun(vec3 n, float ndl, float viewDepth)
+        in vec3 fragShadow[CASCADES];
+
+        float lightFromSun(float viewDepth)
         {
-            int c = viewDepth < u_cascadeFar.x ? 0 : viewDepth < u_cascadeFar.y ? 1 : 2;
-            // Looked up a little off the surface and a little nearer the sun, both growing as the
-            // sun grazes the surface: lit faces do not shadow themselves, contacts stay closed.
-            float texel = u_cascadeTexel[c];
-            float sinA = sqrt(max(1.0 - ndl * ndl, 0.0));
-            vec3 p = (u_lightViewProj[c] * vec4(fragWorld + n * texel * (0.4 + 1.2 * sinA), 1.0)).xyz * 0.5 + 0.5;
-            float slope = min(sinA / max(ndl, 0.05), 8.0);
-            p.z -= texel * (0.5 + 0.6 * slope) * u_cascadeDepthPerMetre[c];
+        #if CASCADES == 1
+            vec3 p = fragShadow[0];
+            float c = 0.0;
+        #elif CASCADES == 2
+            bool first = viewDepth < u_cascadeFar.x;
+            vec3 p = first ? fragShadow[0] : fragShadow[1];
+            float c = first ? 0.0 : 1.0;
+        #else
+            vec3 p = viewDepth < u_cascadeFar.x ? fragShadow[0] : viewDepth < u_cascadeFar.y ? fragShadow[1] : fragShadow[2];
+            float c = viewDepth < u_cascadeFar.x ? 0.0 : viewDepth < u_cascadeFar.y ? 1.0 : 2.0;
+        #endif
             // Outside the map, past the last cascade or past the far end of the map's depth: lit.
             float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0)
-                * step(float(c) + 0.5, float(u_cascades));
+                * step(viewDepth, u_cascadeFar[CASCADES - 1]);
             // Each cascade is one tile of a strip; keep the filter inside the tile.
-            float edge = u_shadowTexel.x * 2.0 * float(u_cascades);
-            p.x = (clamp(p.x, edge, 1.0 - edge) + float(c)) / float(u_cascades);
+            float edge = u_shadowTexel.x * 2.0 * float(CASCADES);
+            p.x = (clamp(p.x, edge, 1.0 - edge) + c) * (1.0 / float(CASCADES));
         #if SHADOW_TAPS == 1
             float lit = texture(shadowMap, p);
         #else
@@ -130,7 +163,7 @@ internal static class Shaders
                 + texture(shadowMap, p + vec3(-o.x, o.y, 0.0)) + texture(shadowMap, p + vec3(o.x, o.y, 0.0)));
         #endif
             // Fade out towards the shadow distance so its edge does not show as a line.
-            float fade = clamp((viewDepth - u_shadowDistance * 0.85) / (u_shadowDistance * 0.15), 0.0, 1.0);
+            float fade = clamp((viewDepth - u_shadowDistance * 0.85) * (1.0 / (u_shadowDistance * 0.15)), 0.0, 1.0);
             return mix(1.0, lit, inside * (1.0 - fade));
         }
         #endif
@@ -140,10 +173,13 @@ internal static class Shaders
 
         void main()
         {
+        #if TEXTURED
             vec4 tex = texture(texture0, fragUv) * colDiffuse;
+        #else
+            vec4 tex = colDiffuse;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 toEye = fragWorld - u_cameraPos;
-            float dist = length(toEye);
             float ndl = max(dot(n, -u_sunDir), 0.0);
             // Walls darken towards their foot; floors and roofs are left alone.
             float foot = clamp(1.0 - fragAboveBase * 0.8, 0.0, 1.0);
@@ -151,7 +187,7 @@ internal static class Shaders
             vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5) * ao;
             float sun = ndl * (0.6 + 0.4 * ao);
         #if SHADOW_TAPS > 0
-            sun *= lightFromSun(n, ndl, dot(toEye, u_cameraForward));
+            sun *= lightFromSun(dot(toEye, u_cameraForward));
         #endif
             vec3 light = ambient + u_sunColor * sun;
         #if LAMPS
@@ -160,14 +196,18 @@ internal static class Shaders
                 vec3 d = u_lampPos[i].xyz - fragWorld;
                 float len = length(d);
                 float att = clamp(1.0 - len / u_lampPos[i].w, 0.0, 1.0);
-                light += u_lampColor[i].rgb * att * att * max(dot(n, d / max(len, 1e-4)), 0.0);
+                light += u_lampColor[i].rgb * (att * att * max(dot(n, d), 0.0) / max(len, 1e-4));
             }
         #endif
             // Unlit surfaces (lamp heads, markers) take their colour as it is.
             light = mix(light, vec3(1.0), u_unlit);
             vec3 color = toScreen(toLinear(tex.rgb) * light + u_emission);
-            float fog = u_fog.x * clamp((dist - u_fog.y) / max(u_fog.z - u_fog.y, 1e-4), 0.0, 1.0);
-            color = mix(color, hazeColor(toEye / max(dist, 1e-4)), fog);
+        #if FOG
+            float dist = length(toEye);
+            // Multiplying by reciprocals of settings: a division costs the software renderer several multiplications.
+            float fog = u_fog.x * clamp((dist - u_fog.y) * (1.0 / max(u_fog.z - u_fog.y, 1e-4)), 0.0, 1.0);
+            color = mix(color, hazeColor(toEye * (1.0 / max(dist, 1e-4))), fog);
+        #endif
             finalColor = vec4(color, tex.a * u_opacity);
         }
         """;
