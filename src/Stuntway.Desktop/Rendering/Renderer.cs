@@ -20,10 +20,22 @@ namespace Stuntway.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class Renderer : IDisposable
 {
+    /// <summary>
+    /// What a material looks like apart from its colour. Materials that differ only in colour (the
+    /// walls of a street, car paints) draw as one bucket: each instance carries its colour in the
+    /// unused last row of its matrix, so fewer draw calls are made and the whole bucket goes
+    /// nearest first, which leaves hidden surfaces for the depth test to throw away.
+    /// </summary>
+    readonly record struct Look(Stuntway.Engine.Rendering.Texture? Texture, Color Emission, bool Unlit, float Opacity)
+    {
+        public static Look Of(EngineMaterial m) => new(m.Texture, m.Emission, m.Unlit, m.Opacity);
+        public bool IsTransparent => Opacity < 0.999f;
+    }
+
     sealed class Bucket
     {
         public EngineMesh Mesh = null!;
-        public EngineMaterial Material = null!;
+        public Look Look;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public float[] Distances = new float[8];
         public int Count;
@@ -45,7 +57,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     }
 
     readonly GpuCache _cache = new();
-    readonly Dictionary<(EngineMesh, EngineMaterial), Bucket> _buckets = new();
+    readonly Dictionary<(EngineMesh, Look), Bucket> _buckets = new();
     readonly List<Bucket> _opaque = new(), _transparent = new(), _casters = new();
     readonly Dictionary<EngineMesh, Bucket> _casterBuckets = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> _cameras = new();
@@ -252,18 +264,25 @@ internal sealed unsafe partial class Renderer : IDisposable
             if (!frustum.Intersects(r.WorldBounds)) continue;
             float d = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
             if (mesh.Coarse != null) mesh = mesh.ForPixels(PixelsAcross(r.WorldBounds, d));
-            if (!_buckets.TryGetValue((mesh, material), out Bucket? b))
+            Look look = Look.Of(material);
+            if (!_buckets.TryGetValue((mesh, look), out Bucket? b))
             {
-                b = new Bucket { Mesh = mesh, Material = material };
-                _buckets[(mesh, material)] = b;
+                b = new Bucket { Mesh = mesh, Look = look };
+                _buckets[(mesh, look)] = b;
             }
             if (!b.Listed)
             {
                 b.Listed = true;
-                (material.IsTransparent ? _transparent : _opaque).Add(b);
+                (look.IsTransparent ? _transparent : _opaque).Add(b);
             }
+            // The colour rides in the matrix's last row, which is (0, 0, 0, 1) for every placement.
+            Matrix4x4 placed = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+            Color c = material.Color;
+            placed.M41 = c.R;
+            placed.M42 = c.G;
+            placed.M43 = c.B;
             // See-through surfaces blend over what is behind them: farthest first.
-            b.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), material.IsTransparent ? -d : d);
+            b.Add(placed, look.IsTransparent ? -d : d);
             ObjectsDrawn++;
         }
         foreach (Bucket b in _opaque) b.SortNearFirst();
@@ -302,9 +321,9 @@ internal sealed unsafe partial class Renderer : IDisposable
 
     void TrimBuckets()
     {
-        var keep = new Dictionary<(EngineMesh, EngineMaterial), Bucket>();
-        foreach (Bucket b in _opaque) keep[(b.Mesh, b.Material)] = b;
-        foreach (Bucket b in _transparent) keep[(b.Mesh, b.Material)] = b;
+        var keep = new Dictionary<(EngineMesh, Look), Bucket>();
+        foreach (Bucket b in _opaque) keep[(b.Mesh, b.Look)] = b;
+        foreach (Bucket b in _transparent) keep[(b.Mesh, b.Look)] = b;
         _buckets.Clear();
         foreach (var kv in keep) _buckets[kv.Key] = kv.Value;
     }
@@ -418,12 +437,12 @@ internal sealed unsafe partial class Renderer : IDisposable
     void DrawLit(Bucket b)
     {
         if (b.Count == 0) return;
-        EngineMaterial m = b.Material;
+        Look m = b.Look;
         Raylib_cs.Mesh mesh = _cache.MeshFor(b.Mesh);
         Texture2D texture = _cache.TextureFor(m.Texture, _white);
         _lit = texture.Id == _white.Id ? _litPlain : _litTextured;
         _litMaterial.Shader = _lit.Shader;
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color.WithAlpha(1));
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         SetVec3(_lit.Emission, Linear(m.Emission) * m.Emission.A);
         Raylib.SetShaderValue(_lit.Shader, _lit.MeshBase, b.Mesh.Bounds.Min.Y, ShaderUniformDataType.Float);
@@ -451,7 +470,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     }
 
     // Large enough that the worker threads' fixed cost per hand-over stays small.
-    const int FlushTriangles = 12_000;
+    const int FlushTriangles = 24_000;
 
     internal static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 

@@ -59,6 +59,7 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec2 fragUv;
         out float fragAboveBase;
+        out vec3 fragTint;
         #if CASCADES > 0
         uniform vec3 u_sunDir;
         uniform mat4 u_lightViewProj[CASCADES];
@@ -68,7 +69,9 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The last row of the matrix holds the instance's colour instead of (0, 0, 0, 1).
+            fragTint = vec3(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3]);
+            vec4 world = vec4((instanceTransform * vec4(vertexPosition, 1.0)).xyz, 1.0);
             mat3 m = mat3(instanceTransform);
             // Inverse-transpose for scaled objects without inverting a matrix per vertex.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
@@ -113,9 +116,9 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec2 fragUv;
         in float fragAboveBase;
+        in vec3 fragTint;
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
-        uniform vec4 colDiffuse;
         uniform vec3 u_emission;
         uniform float u_opacity;
         uniform float u_unlit;
@@ -174,9 +177,9 @@ internal static class Shaders
         void main()
         {
         #if TEXTURED
-            vec4 tex = texture(texture0, fragUv) * colDiffuse;
+            vec4 tex = texture(texture0, fragUv) * vec4(fragTint, 1.0);
         #else
-            vec4 tex = colDiffuse;
+            vec4 tex = vec4(fragTint, 1.0);
         #endif
             vec3 n = normalize(fragNormal);
             vec3 toEye = fragWorld - u_cameraPos;
