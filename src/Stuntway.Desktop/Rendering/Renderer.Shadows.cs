@@ -132,11 +132,12 @@ internal sealed unsafe partial class Renderer
             Stuntway.Engine.Rendering.Material? material = r.Material;
             if (mesh == null || material == null || mesh.VertexCount == 0 || material.IsTransparent || material.Unlit) continue;
             if (!frustum.Intersects(r.WorldBounds)) continue;
-            if (mesh.Coarse != null) mesh = mesh.ForPixels(PixelsAcross(r.WorldBounds, Vector3.DistanceSquared(r.WorldBounds.Center, _detailEye)));
-            if (!_casterBuckets.TryGetValue(mesh, out Bucket? b))
+            EngineMesh drawn = mesh.Coarse != null ? mesh.ForPixels(PixelsAcross(r.WorldBounds, Vector3.DistanceSquared(r.WorldBounds.Center, _detailEye))) : mesh;
+            if (!_casterBuckets.TryGetValue(drawn, out Bucket? b))
             {
-                b = new Bucket { Mesh = mesh };
-                _casterBuckets[mesh] = b;
+                for (EngineMesh? m = mesh; m != null && !_casterBuckets.ContainsKey(m); m = m.Coarse)
+                    _casterBuckets[m] = new Bucket { Mesh = m };
+                b = _casterBuckets[drawn];
             }
             if (!b.Listed) { b.Listed = true; _casters.Add(b); }
             b.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld), Vector3.Dot(r.WorldBounds.Center, sunDirection));

@@ -36,8 +36,9 @@ internal sealed unsafe partial class Renderer : IDisposable
     {
         public EngineMesh Mesh = null!;
         public Look Look;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public float[] Distances = new float[8];
+        // Room for a street's worth of one thing at once, so buckets seldom grow during play.
+        public Matrix4x4[] Transforms = new Matrix4x4[64];
+        public float[] Distances = new float[64];
         public int Count;
         public bool Listed;
 
@@ -263,12 +264,15 @@ internal sealed unsafe partial class Renderer : IDisposable
             if ((cam.CullingMask & (1 << (r.Owner.Layer & 31))) == 0) continue;
             if (!frustum.Intersects(r.WorldBounds)) continue;
             float d = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
-            if (mesh.Coarse != null) mesh = mesh.ForPixels(PixelsAcross(r.WorldBounds, d));
+            EngineMesh drawn = mesh.Coarse != null ? mesh.ForPixels(PixelsAcross(r.WorldBounds, d)) : mesh;
             Look look = Look.Of(material);
-            if (!_buckets.TryGetValue((mesh, look), out Bucket? b))
+            if (!_buckets.TryGetValue((drawn, look), out Bucket? b))
             {
-                b = new Bucket { Mesh = mesh, Look = look };
-                _buckets[(mesh, look)] = b;
+                // The stand-ins' buckets are made with the mesh's own, so an object that shrinks
+                // into its stand-in later does not allocate in the middle of play.
+                for (EngineMesh? m = mesh; m != null && !_buckets.ContainsKey((m, look)); m = m.Coarse)
+                    _buckets[(m, look)] = new Bucket { Mesh = m, Look = look };
+                b = _buckets[(drawn, look)];
             }
             if (!b.Listed)
             {
