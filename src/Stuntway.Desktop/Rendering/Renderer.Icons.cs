@@ -23,8 +23,7 @@ internal sealed unsafe partial class Renderer
         if (clear is { } background) Raylib.ClearBackground(ToRaylib(background));
         Rlgl.Viewport(x, y, w, h);
         Matrix4x4 view = cam.ViewMatrix, proj = cam.ProjectionMatrix(w / (float)h), viewProj = view * proj;
-        _pixelsPerMetre = h / (2 * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f));
-        _detailEye = cam.Transform.Position;
+        DetailFrom(cam, h);
         CollectVisible(cam, new Frustum(viewProj));
         SetFrameUniforms(cam, viewProj, FindSun(), 0);
         Rlgl.EnableDepthTest();

@@ -160,8 +160,7 @@ internal sealed unsafe partial class Renderer : IDisposable
             Camera cam = _cameras[ci];
             Matrix4x4 view = cam.ViewMatrix, proj = cam.ProjectionMatrix(aspect), viewProj = view * proj;
             int taps = 0;
-            _pixelsPerMetre = height / (2 * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f));
-            _detailEye = cam.Transform.Position;
+            DetailFrom(cam, height);
             if (cam == shadowCamera && sun != null && sun.CastShadows && QualitySettings.ShadowsOn)
             {
                 if (smooth) Raylib.EndTextureMode();
@@ -308,6 +307,13 @@ internal sealed unsafe partial class Renderer : IDisposable
     float _pixelsPerMetre;
     Vector3 _detailEye;
 
+    /// <summary>Stand-ins are chosen for this camera drawing a picture this many pixels high.</summary>
+    void DetailFrom(Camera cam, int height)
+    {
+        _pixelsPerMetre = height / (2 * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f));
+        _detailEye = cam.Transform.Position;
+    }
+
     /// <summary>
     /// How many pixels the middle one of a box's three sides covers at this squared distance: the
     /// width of a pole, the face of a wheel, a sphere's diameter.
@@ -446,7 +452,6 @@ internal sealed unsafe partial class Renderer : IDisposable
         Texture2D texture = _cache.TextureFor(m.Texture, _white);
         _lit = texture.Id == _white.Id ? _litPlain : _litTextured;
         _litMaterial.Shader = _lit.Shader;
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         SetVec3(_lit.Emission, Linear(m.Emission) * m.Emission.A);
         Raylib.SetShaderValue(_lit.Shader, _lit.MeshBase, b.Mesh.Bounds.Min.Y, ShaderUniformDataType.Float);
